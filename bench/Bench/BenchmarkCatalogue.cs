@@ -1,0 +1,10 @@
+namespace Bench;
+
+/// <summary>Every benchmark registers itself here.</summary>
+public static partial class BenchmarkCatalogue
+{
+    public static void RegisterAll()
+    {
+        Program.Register("frame-loop", FrameLoopBenchmark.Run);
+    }
+}

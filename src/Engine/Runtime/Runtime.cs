@@ -1,0 +1,255 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The engine instance: scenes, clocks, the frame loop, routines, posted work and systems.
+/// One runtime is current per process; a host creates it, drives its frames and disposes it.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    static Runtime? s_current;
+
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("No engine runtime is running.");
+    public static Runtime? CurrentOrNull => s_current;
+
+    readonly SynchronizationContext? _previousContext;
+    readonly List<Component> _components = new();
+    readonly List<Component> _pendingStart = new();
+    readonly Queue<EngineObject> _destroyQueue = new();
+    readonly List<IRuntimeSystem> _systems = new();
+    readonly Dictionary<Type, IRuntimeSystem> _systemsByType = new();
+    bool _componentsDirty;
+    float _accumulator;
+
+    public SceneManager SceneManager { get; }
+    public RoutineScheduler Scheduler { get; } = new();
+    public MainThreadContext MainContext { get; }
+    public IRealClock RealClock { get; }
+
+    public float GameTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float FixedTime { get; private set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float TimeScale { get; set; } = 1f;
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public int TargetFrameRate { get; set; } = -1;
+    public int FrameCount { get; private set; }
+    public bool InFixedStep { get; private set; }
+    public int FixedStepsThisFrame { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool IsShutDown { get; private set; }
+
+    public event Action? Quitting;
+
+    public Runtime(IRealClock? realClock = null)
+    {
+        if (s_current is not null) throw new InvalidOperationException("Another engine runtime is already running.");
+        RealClock = realClock ?? new WallClock();
+        MainContext = new MainThreadContext();
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainContext);
+        s_current = this;
+        SceneManager = new SceneManager();
+    }
+
+    // ---- systems ----
+
+    public T GetSystem<T>() where T : class, IRuntimeSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var system = new T();
+        AddSystem(system);
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : class, IRuntimeSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(IRuntimeSystem system)
+    {
+        _systemsByType[system.GetType()] = system;
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    // ---- component registry ----
+
+    internal void Register(Component c) => _components.Add(c);
+
+    internal void Unregister(Component c) => _componentsDirty = true;
+
+    internal void QueueStart(Component c)
+    {
+        if (!c.Started) _pendingStart.Add(c);
+    }
+
+    internal void QueueDestroy(EngineObject o) => _destroyQueue.Enqueue(o);
+
+    internal void NotifyHierarchyChanged(SceneObject root, bool live)
+    {
+        foreach (var s in _systems) s.HierarchyChanged(root, live);
+    }
+
+    public int LiveComponentCount => _components.Count;
+
+    void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Lifecycle.Invoke(c, static x => x.Start());
+            }
+        }
+    }
+
+    void ForEachLive(CallbackKind kind)
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.Started || !c.IsActiveAndEnabled || !Overrides(c.GetType(), kind)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case CallbackKind.Update: c.Update(); break;
+                    case CallbackKind.FixedUpdate: c.FixedUpdate(); break;
+                    case CallbackKind.LateUpdate: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+    }
+
+    enum CallbackKind { Update, FixedUpdate, LateUpdate }
+
+    static readonly Dictionary<(Type, CallbackKind), bool> s_overrides = new();
+
+    static bool Overrides(Type type, CallbackKind kind)
+    {
+        if (s_overrides.TryGetValue((type, kind), out bool result)) return result;
+        var method = type.GetMethod(kind.ToString(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        result = method is not null && method.DeclaringType != typeof(Component);
+        s_overrides[(type, kind)] = result;
+        return result;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame up to drawing: clocks, starts, physics steps, frame callbacks, routines, posted work, after-frame callbacks.</summary>
+    public void RunFrame(float realDeltaTime)
+    {
+        if (IsShutDown) return;
+        float unscaled = MathF.Min(MathF.Max(0f, realDeltaTime), MaximumDeltaTime);
+        RealClock.Advance(realDeltaTime);
+        FrameCount++;
+        UnscaledDeltaTime = unscaled;
+        UnscaledTime += unscaled;
+        DeltaTime = unscaled * TimeScale;
+        GameTime += DeltaTime;
+
+        RunPendingStarts();
+
+        _accumulator += DeltaTime;
+        FixedStepsThisFrame = 0;
+        int maxSteps = Math.Max(1, (int)MathF.Ceiling(MaximumDeltaTime / FixedDeltaTime));
+        while (_accumulator >= FixedDeltaTime - 1e-6f && FixedStepsThisFrame < maxSteps)
+        {
+            _accumulator -= FixedDeltaTime;
+            FixedTime += FixedDeltaTime;
+            FixedStepsThisFrame++;
+            InFixedStep = true;
+            try
+            {
+                RunPendingStarts();
+                foreach (var s in _systems) Guard(() => s.BeforeFixedStep(FixedDeltaTime));
+                ForEachLive(CallbackKind.FixedUpdate);
+                foreach (var s in _systems) Guard(() => s.FixedStep(FixedDeltaTime));
+            }
+            finally { InFixedStep = false; }
+        }
+        if (_accumulator > FixedDeltaTime) _accumulator = 0f;
+
+        foreach (var s in _systems) Guard(s.EarlyFrame);
+        RunPendingStarts();
+        ForEachLive(CallbackKind.Update);
+        Scheduler.Tick();
+        foreach (var s in _systems) Guard(s.Frame);
+        MainContext.RunPending();
+        ForEachLive(CallbackKind.LateUpdate);
+        foreach (var s in _systems) Guard(s.LateFrame);
+    }
+
+    /// <summary>Ends the frame after drawing: carries out destructions and a pending scene load.</summary>
+    public void EndFrame()
+    {
+        if (IsShutDown) return;
+        FlushDestroyed();
+        SceneManager.ProcessPendingLoad();
+        FlushDestroyed();
+        foreach (var s in _systems) Guard(s.EndFrame);
+    }
+
+    /// <summary>One whole frame without drawing.</summary>
+    public void Frame(float realDeltaTime)
+    {
+        RunFrame(realDeltaTime);
+        EndFrame();
+    }
+
+    void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var o = _destroyQueue.Dequeue();
+            if (!o.IsDestroyed) o.DestroyNow();
+        }
+        if (_componentsDirty)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _pendingStart.RemoveAll(static c => c.IsDestroyed);
+            _componentsDirty = false;
+        }
+    }
+
+    static void Guard(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, null); }
+    }
+
+    // ---- quitting ----
+
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        var handlers = Quitting;
+        Quitting = null;
+        try { handlers?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, null); }
+    }
+
+    /// <summary>Quits if not yet done, destroys every object and releases the runtime.</summary>
+    public void Dispose()
+    {
+        if (IsShutDown) return;
+        RequestQuit();
+        Scheduler.StopAll();
+        SceneManager.DestroyAll();
+        FlushDestroyed();
+        foreach (var s in _systems) Guard(s.Shutdown);
+        IsShutDown = true;
+        if (s_current == this) s_current = null;
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+}
