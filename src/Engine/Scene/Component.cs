@@ -21,6 +21,9 @@ public abstract partial class Component : EngineObject
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? SceneObjectOrNull => _sceneObject;
 
+    /// <summary>Whether the component has been added to an object (one made with <c>new</c> has not).</summary>
+    public bool IsAttached => _sceneObject is not null;
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     public string Name => _sceneObject?.Name ?? GetType().Name;
