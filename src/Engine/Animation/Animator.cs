@@ -49,7 +49,7 @@ public sealed class Animator : Component
     /// <summary>The controller's parameters; empty without a controller.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => Prepare() ? _cc!.Parameters : [];
 
-    public int parameterCount => Parameters.Count;
+    public int ParameterCount => Parameters.Count;
 
     public bool HasParameter(string name)
     {

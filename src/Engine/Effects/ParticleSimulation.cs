@@ -14,7 +14,7 @@ public sealed class ParticleSimulation : IRuntimeSystem
 
     public Random Random { get; private set; } = new(0x5EED);
 
-    /// <summary>Effects on live objects, for drawing.</summary>
+    /// <summary>Effects on live objects, for drawing; one switched off this frame may linger until the next, so check <see cref="Component.IsActiveAndEnabled"/>.</summary>
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
     public void Reseed(int seed) => Random = new Random(seed);

@@ -239,7 +239,7 @@ public class AnimatorTests : IDisposable
         Assert.True(a.HasParameter("OnJump"));
         Assert.False(a.HasParameter("onjump"));
         Assert.True(a.HasParameter(Animator.StringToHash("IsRunning")));
-        Assert.Equal(3, a.parameterCount);
+        Assert.Equal(3, a.ParameterCount);
         Assert.Empty(new SceneObject("bare").AddComponent<Animator>().Parameters);
     }
 
