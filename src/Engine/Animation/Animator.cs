@@ -387,13 +387,13 @@ public sealed class Animator : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Runtime.CurrentOrNull?.GetSystem<AnimatorSystem>().Add(this);
         if (Prepare()) ApplyPose();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Runtime.CurrentOrNull?.FindSystem<AnimatorSystem>()?.Remove(this);
         if (!keepStateOnDisable && _cc is not null && !IsDestroyRequested && SceneObjectOrNull is { ActiveInHierarchy: false })

@@ -65,10 +65,10 @@ public sealed class AudioSource : Component
     float Volume => MathUtil.Clamp01(volume);
     float Pitch => MathUtil.Clamp(pitch, 0.05f, 4f);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 }

@@ -250,13 +250,13 @@ public sealed class ParticleEffect : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Simulation?.Add(this);
         if (playOnAwake) Play(withChildren: false);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Runtime.CurrentOrNull?.FindSystem<ParticleSimulation>()?.Remove(this);
         Stop(withChildren: false, clear: true);
