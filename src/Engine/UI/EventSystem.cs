@@ -89,6 +89,12 @@ public class EventSystem : IRuntimeSystem
 
     void IRuntimeSystem.EarlyFrame() => Process();
 
+    void IRuntimeSystem.HierarchyChanged(SceneObject root, bool live)
+    {
+        if (!live) return;
+        foreach (var rt in root.GetComponentsInChildren<RectTransform>()) rt.TakeBaseline();
+    }
+
     void IRuntimeSystem.Shutdown()
     {
         _canvases.Clear();

@@ -18,7 +18,8 @@ public sealed class RectTransform : Component
     public Vec2 sizeDelta = new(100f, 100f);
     public Vec2 anchoredPosition;
 
-    // Placement version seen at the last layout; -1 until the first one, which trusts the fields.
+    // Placement version seen at the last layout. -1 until the first one or until the object comes
+    // to life (instantiation, activation); a first layout from -1 trusts the fields.
     int _syncedVersion = -1;
 
     /// <summary>The object's rectangle in its own units, relative to its pivot.</summary>
@@ -48,6 +49,12 @@ public sealed class RectTransform : Component
         anchorMax = Vec2.One;
         sizeDelta = Vec2.Zero;
         anchoredPosition = Vec2.Zero;
+    }
+
+    /// <summary>Placement writes from now on count as code moving the object.</summary>
+    internal void TakeBaseline()
+    {
+        if (_syncedVersion == -1) _syncedVersion = SceneObject.TransformVersion;
     }
 
     internal Rect ComputeFrame(Rect parentFrame, out Vec2 referencePoint)

@@ -72,6 +72,29 @@ public class LayoutTests : UIFixture
     }
 
     [Fact]
+    public void A_copy_placed_in_pixels_under_the_canvas_stays_where_code_put_it()
+    {
+        var panel = MakeRect(MakeCanvas(), "panel", new Vec2(600, 600), new Vec2(100, 0));
+        var template = SceneObject.CreateDetached("icon");
+        template.AddComponent<RectTransform>().anchoredPosition = new Vec2(-50, 70);
+        template.AddComponent<Image>();
+        Host.Step();
+
+        var icon = SceneObject.Instantiate(template);
+        icon.SetParent(panel.SceneObject, worldPositionStays: false);
+        icon.Position = new Vec3(100, 200, 10);
+        var rt = icon.GetComponent<RectTransform>()!;
+        Host.Step();
+        Assert.Equal(new Vec2(100, 200), rt.ScreenPosition);
+        Near(new Rect(50, 150, 100, 100), rt.ScreenRect);
+
+        // Made in code, the fields place it.
+        var made = MakeRect(panel, "made", new Vec2(10, 10), new Vec2(-50, 70));
+        Host.Step();
+        Assert.Equal(new Vec2(590, 1030), made.ScreenPosition);
+    }
+
+    [Fact]
     public void A_scaled_parent_scales_its_children_about_its_pivot_and_a_plain_object_passes_its_rectangle_on()
     {
         var canvas = MakeCanvas();
