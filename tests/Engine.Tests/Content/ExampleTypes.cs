@@ -94,7 +94,7 @@ public sealed class ExampleHolder : Component, IExampleMarker
     [EventTarget]
     public void Bump(int amount) => count += amount;
 
-    protected internal override void Awake() => awakeCalls++;
+    protected override void Awake() => awakeCalls++;
 }
 
 /// <summary>A component type that is never registered: files must not be able to name it.</summary>
