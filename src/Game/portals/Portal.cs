@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Content;
 using Engine.Effects;
+using Engine.Physics;
 using Vesk.Scripts.Helpers;
 
 namespace PortalScripts;
@@ -33,6 +34,10 @@ public sealed class Portal : Component
 
     /// <summary>The displacement that carries a runner from this portal to its partner.</summary>
     public Vec3 TravelVector => target.Alive() ? target.Position - Position : Vec3.Zero;
+
+    protected override void OnTriggerEnter(PhysicsShape other) => OnRunnerInside(other.SceneObject);
+    protected override void OnTriggerStay(PhysicsShape other) => OnRunnerInside(other.SceneObject);
+    protected override void OnTriggerExit(PhysicsShape other) => OnRunnerLeft(other.SceneObject);
 
     // Enter and stay are the same test, so a runner already inside when the pair switches on, or whose
     // last trip just ended, is offered a trip at the next step.

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using PortalScripts;
 
 namespace Game.Tests.portals;
@@ -58,5 +59,39 @@ public class PortalUserTests : IDisposable
         user.SceneObject.Position = a.Position;
         a.OnRunnerInside(user.SceneObject);
         Assert.Equal(b.Position, user.SceneObject.Position);
+    }
+
+    [Fact]
+    public void A_runner_running_through_a_two_way_pair_is_carried_across_once()
+    {
+        _game.Host.Runtime.FixedDeltaTime = 0.02f;
+        _game.Host.FrameTime = 0.02f;
+        var (a, b) = Pair(PortalType.TwoWay);
+        foreach (var p in new[] { a, b })
+        {
+            var box = p.SceneObject.AddComponent<BoxShape>();
+            box.isTrigger = true;
+            box.size = new Vec3(2, 3, 1.2f);
+        }
+        var runner = new SceneObject("Runner") { Position = new Vec3(-3, 0, 7) };
+        var body = runner.AddComponent<PhysicsBody>();
+        body.useGravity = false;
+        body.freezeRotation = RotationLocks.All;
+        var capsule = runner.AddComponent<CapsuleShape>();
+        capsule.isTrigger = true;
+        capsule.radius = 0.25f;
+        capsule.height = 1f;
+        var user = runner.AddComponent<PortalUser>();
+        _game.Step();
+        body.Velocity = new Vec3(0, 0, 5);
+
+        _game.StepSeconds(0.6f);
+        Assert.Equal(3f, runner.Position.X, 3);
+        Assert.Same(a, user.PortalInUse);
+
+        _game.StepSeconds(1.4f);
+        Assert.Equal(3f, runner.Position.X, 3);
+        Assert.True(runner.Position.Z > 12f);
+        Assert.Null(user.PortalInUse);
     }
 }
