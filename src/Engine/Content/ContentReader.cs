@@ -57,7 +57,7 @@ internal sealed partial class ContentReader
         if (!doc.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
             throw Fail(null, "kind", "missing; expected \"scene\", \"template\" or \"asset\"");
         string actual = k.GetString()!;
-        if (actual != kind) throw Fail(null, "kind", $"expected a {kind} file, got \"{actual}\"");
+        if (actual != kind) throw Fail(null, "kind", $"expected {(kind == "asset" ? "an" : "a")} {kind} file, got \"{actual}\"");
     }
 
     public SceneObject ReadTemplate(JsonElement doc)
