@@ -18,6 +18,9 @@ public sealed partial class Runtime : IDisposable
     readonly List<Component> _pendingStart = new();
     readonly Queue<EngineObject> _destroyQueue = new();
     readonly List<IRuntimeSystem> _systems = new();
+    // Loops walk this copy, so a system created on first use inside another system's turn
+    // (a tween started from a contact callback) joins from the next pass instead of breaking it.
+    IRuntimeSystem[] _systemOrder = [];
     readonly Dictionary<Type, IRuntimeSystem> _systemsByType = new();
     bool _componentsDirty;
     float _accumulator;
@@ -73,6 +76,7 @@ public sealed partial class Runtime : IDisposable
         _systemsByType[system.GetType()] = system;
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systemOrder = _systems.ToArray();
     }
 
     // ---- component registry ----
@@ -90,7 +94,7 @@ public sealed partial class Runtime : IDisposable
 
     internal void NotifyHierarchyChanged(SceneObject root, bool live)
     {
-        foreach (var s in _systems) s.HierarchyChanged(root, live);
+        foreach (var s in _systemOrder) s.HierarchyChanged(root, live);
     }
 
     public int LiveComponentCount => _components.Count;
@@ -171,22 +175,22 @@ public sealed partial class Runtime : IDisposable
             try
             {
                 RunPendingStarts();
-                foreach (var s in _systems) Guard(() => s.BeforeFixedStep(FixedDeltaTime));
+                foreach (var s in _systemOrder) Guard(() => s.BeforeFixedStep(FixedDeltaTime));
                 ForEachLive(CallbackKind.FixedUpdate);
-                foreach (var s in _systems) Guard(() => s.FixedStep(FixedDeltaTime));
+                foreach (var s in _systemOrder) Guard(() => s.FixedStep(FixedDeltaTime));
             }
             finally { InFixedStep = false; }
         }
         if (_accumulator > FixedDeltaTime) _accumulator = 0f;
 
-        foreach (var s in _systems) Guard(s.EarlyFrame);
+        foreach (var s in _systemOrder) Guard(s.EarlyFrame);
         RunPendingStarts();
         ForEachLive(CallbackKind.Update);
         Scheduler.Tick();
-        foreach (var s in _systems) Guard(s.Frame);
+        foreach (var s in _systemOrder) Guard(s.Frame);
         MainContext.RunPending();
         ForEachLive(CallbackKind.LateUpdate);
-        foreach (var s in _systems) Guard(s.LateFrame);
+        foreach (var s in _systemOrder) Guard(s.LateFrame);
     }
 
     /// <summary>Ends the frame after drawing: carries out destructions and a pending scene load.</summary>
@@ -196,7 +200,7 @@ public sealed partial class Runtime : IDisposable
         FlushDestroyed();
         SceneManager.ProcessPendingLoad();
         FlushDestroyed();
-        foreach (var s in _systems) Guard(s.EndFrame);
+        foreach (var s in _systemOrder) Guard(s.EndFrame);
     }
 
     /// <summary>One whole frame without drawing.</summary>
@@ -247,7 +251,7 @@ public sealed partial class Runtime : IDisposable
         Scheduler.StopAll();
         SceneManager.DestroyAll();
         FlushDestroyed();
-        foreach (var s in _systems) Guard(s.Shutdown);
+        foreach (var s in _systemOrder) Guard(s.Shutdown);
         IsShutDown = true;
         if (s_current == this) s_current = null;
         SynchronizationContext.SetSynchronizationContext(_previousContext);
