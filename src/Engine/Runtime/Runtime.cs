@@ -17,10 +17,8 @@ public sealed partial class Runtime : IDisposable
     readonly List<Component> _components = new();
     readonly List<Component> _pendingStart = new();
     readonly Queue<EngineObject> _destroyQueue = new();
-    readonly List<IRuntimeSystem> _systems = new();
-    // Loops walk this copy, so a system created on first use inside another system's turn
-    // (a tween started from a contact callback) joins from the next pass instead of breaking it.
-    IRuntimeSystem[] _systemOrder = [];
+    // Replaced, never changed in place: a system made during a phase (say, by a contact callback) must not break the loop over them.
+    List<IRuntimeSystem> _systems = new();
     readonly Dictionary<Type, IRuntimeSystem> _systemsByType = new();
     bool _componentsDirty;
     float _accumulator;
@@ -56,6 +54,7 @@ public sealed partial class Runtime : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainContext);
         s_current = this;
         SceneManager = new SceneManager();
+        AddSystem(new Physics.Jitter.PhysicsSystem());
     }
 
     // ---- systems ----
@@ -74,9 +73,9 @@ public sealed partial class Runtime : IDisposable
     public void AddSystem(IRuntimeSystem system)
     {
         _systemsByType[system.GetType()] = system;
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        _systemOrder = _systems.ToArray();
+        var systems = new List<IRuntimeSystem>(_systems) { system };
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systems = systems;
     }
 
     // ---- component registry ----
@@ -94,7 +93,7 @@ public sealed partial class Runtime : IDisposable
 
     internal void NotifyHierarchyChanged(SceneObject root, bool live)
     {
-        foreach (var s in _systemOrder) s.HierarchyChanged(root, live);
+        foreach (var s in _systems) s.HierarchyChanged(root, live);
     }
 
     public int LiveComponentCount => _components.Count;
@@ -175,22 +174,22 @@ public sealed partial class Runtime : IDisposable
             try
             {
                 RunPendingStarts();
-                foreach (var s in _systemOrder) Guard(() => s.BeforeFixedStep(FixedDeltaTime));
+                foreach (var s in _systems) Guard(() => s.BeforeFixedStep(FixedDeltaTime));
                 ForEachLive(CallbackKind.FixedUpdate);
-                foreach (var s in _systemOrder) Guard(() => s.FixedStep(FixedDeltaTime));
+                foreach (var s in _systems) Guard(() => s.FixedStep(FixedDeltaTime));
             }
             finally { InFixedStep = false; }
         }
         if (_accumulator > FixedDeltaTime) _accumulator = 0f;
 
-        foreach (var s in _systemOrder) Guard(s.EarlyFrame);
+        foreach (var s in _systems) Guard(s.EarlyFrame);
         RunPendingStarts();
         ForEachLive(CallbackKind.Update);
         Scheduler.Tick();
-        foreach (var s in _systemOrder) Guard(s.Frame);
+        foreach (var s in _systems) Guard(s.Frame);
         MainContext.RunPending();
         ForEachLive(CallbackKind.LateUpdate);
-        foreach (var s in _systemOrder) Guard(s.LateFrame);
+        foreach (var s in _systems) Guard(s.LateFrame);
     }
 
     /// <summary>Ends the frame after drawing: carries out destructions and a pending scene load.</summary>
@@ -200,7 +199,7 @@ public sealed partial class Runtime : IDisposable
         FlushDestroyed();
         SceneManager.ProcessPendingLoad();
         FlushDestroyed();
-        foreach (var s in _systemOrder) Guard(s.EndFrame);
+        foreach (var s in _systems) Guard(s.EndFrame);
     }
 
     /// <summary>One whole frame without drawing.</summary>
@@ -251,7 +250,7 @@ public sealed partial class Runtime : IDisposable
         Scheduler.StopAll();
         SceneManager.DestroyAll();
         FlushDestroyed();
-        foreach (var s in _systemOrder) Guard(s.Shutdown);
+        foreach (var s in _systems) Guard(s.Shutdown);
         IsShutDown = true;
         if (s_current == this) s_current = null;
         SynchronizationContext.SetSynchronizationContext(_previousContext);
