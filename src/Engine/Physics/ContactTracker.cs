@@ -127,6 +127,7 @@ internal sealed class ContactTracker
         if (selfObject is not null && (selfObject.IsDestroyed || !selfObject.ActiveInHierarchy)) selfObject = null;
         if (bodyObject is not null && (bodyObject == selfObject || bodyObject.IsDestroyed || !bodyObject.ActiveInHierarchy)) bodyObject = null;
         if (selfObject is null && bodyObject is null) return;
+        if (!AnyListens(selfObject, pair.Trigger, kind) && !AnyListens(bodyObject, pair.Trigger, kind)) return;
 
         Collision? record = null;
         if (!pair.Trigger)
@@ -138,8 +139,40 @@ internal sealed class ContactTracker
         if (bodyObject is not null) Notify(bodyObject, pair.Trigger, kind, other.Owner, record);
     }
 
+    // Which component types override which callback, so contacts nobody listens to cost nothing.
+    static readonly Dictionary<Type, int> s_listens = new();
+
+    static int ListenMask(Type type)
+    {
+        if (s_listens.TryGetValue(type, out int mask)) return mask;
+        string[] names = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
+        Type[] args = [typeof(PhysicsShape)], collisionArgs = [typeof(Collision)];
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var m = type.GetMethod(names[i], flags, i < 3 ? args : collisionArgs);
+            if (m is not null && m.DeclaringType != typeof(Component)) mask |= 1 << i;
+        }
+        s_listens[type] = mask;
+        return mask;
+    }
+
+    static int Bit(bool trigger, Kind kind) => 1 << ((trigger ? 0 : 3) + (int)kind);
+
+    static bool AnyListens(SceneObject? target, bool trigger, Kind kind)
+    {
+        if (target is null) return false;
+        int bit = Bit(trigger, kind);
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if ((ListenMask(components[i].GetType()) & bit) != 0) return true;
+        return false;
+    }
+
     static void Notify(SceneObject target, bool trigger, Kind kind, PhysicsShape other, Collision? record)
     {
+        if (!AnyListens(target, trigger, kind)) return;
+        int bit = Bit(trigger, kind);
         var components = target.Components;
         int n = components.Count;
         if (n == 0) return;
@@ -150,7 +183,7 @@ internal sealed class ContactTracker
             for (int i = 0; i < n; i++)
             {
                 var c = buffer[i];
-                if (c.IsDestroyed || c.SceneObjectOrNull != target) continue;
+                if (c.IsDestroyed || c.SceneObjectOrNull != target || (ListenMask(c.GetType()) & bit) == 0) continue;
                 try
                 {
                     if (trigger)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -42,6 +43,10 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
 
     public bool QueriesHitTriggers { get; set; } = true;
     public bool Multithreaded { get; set; }
+
+    public PhysicsTimings Timings { get; private set; }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     public PhysicsStats Stats => new(_bodies.Count, _shapes.Count, _contacts.SolidCount, _contacts.TriggerCount, _triggerQueries);
 
@@ -125,14 +130,22 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     void IRuntimeSystem.FixedStep(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        long t0 = Stopwatch.GetTimestamp();
         Push(dt);
+        long t1 = Stopwatch.GetTimestamp();
         _world.Step(dt, Multithreaded);
+        long t2 = Stopwatch.GetTimestamp();
         WriteBack();
+        long t3 = Stopwatch.GetTimestamp();
         _contacts.BeginStep();
         GatherSolidContacts();
         GatherTriggerOverlaps();
         _contacts.EndStep();
+        long t4 = Stopwatch.GetTimestamp();
         _contacts.Deliver();
+        long t5 = Stopwatch.GetTimestamp();
+        Timings = new PhysicsTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, t5));
+
     }
 
     void IRuntimeSystem.Shutdown()
