@@ -58,7 +58,11 @@ internal sealed class ContactTracker
 
     public IReadOnlyList<ContactPair> LivePairs => _live;
 
-    /// <summary>Ends the pairs not seen in this step.</summary>
+    /// <summary>
+    /// Ends the pairs not seen in this step. A solid contact lost for a single step (bodies parting
+    /// for an instant while one pushes another along) is kept, without a stay, and ends only when it
+    /// is missing a second step in a row.
+    /// </summary>
     public void EndStep()
     {
         int solid = 0, trigger = 0;
@@ -66,8 +70,10 @@ internal sealed class ContactTracker
         {
             var p = _live[i];
             if (!p.Alive) continue;
-            if (p.SeenStep != _step) End(p);
-            else if (p.Trigger) trigger++;
+            if (p.SeenStep == _step) p.Missed = false;
+            else if (!p.Trigger && !p.Missed && p.Entered) { p.Missed = true; continue; }
+            else { End(p); continue; }
+            if (p.Trigger) trigger++;
             else solid++;
         }
         _live.RemoveAll(static p => !p.Alive);
@@ -231,6 +237,7 @@ internal sealed class ContactPair(ShapeHandle a, ShapeHandle b, bool trigger, lo
     public readonly long Key = key;
     public bool Alive = true;
     public bool Entered;
+    public bool Missed;
     public int SeenStep;
     /// <summary>A's velocity minus B's, before the step.</summary>
     public Vec3 RelativeVelocity;

@@ -176,7 +176,8 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         {
             var s = _shapes[i];
             s.MovedThisStep = false;
-            Refresh(s, force: false);
+            try { Refresh(s, force: false); }
+            catch (Exception e) { ReportOnce(s.Owner, e); }
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -184,27 +185,44 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
             b.MovedThisStep = false;
             var so = b.Owner.SceneObjectOrNull;
             if (so is null) continue;
-            long sig = Signature(so);
-            if (sig != b.Signature)
+            try { PushBody(b, so, dt); }
+            catch (Exception e) { ReportOnce(b.Owner, e); }
+        }
+    }
+
+    readonly HashSet<Component> _reported = new();
+
+    /// <summary>A bad value (say, a position that is not a number) is logged once per component instead of every step.</summary>
+    void ReportOnce(Component c, Exception e)
+    {
+        if (_reported.Add(c)) Log.Exception(e, c);
+    }
+
+    void PushBody(BodyHandle b, SceneObject so, float dt)
+    {
+        long sig = Signature(so);
+        if (sig != b.Signature)
+        {
+            b.Signature = sig;
+            Vec3 p = so.Position;
+            Quat r = so.Rotation;
+            if ((Vec3)b.Rb.Position != p || (Quat)b.Rb.Orientation != r)
             {
-                b.Signature = sig;
-                Vec3 p = so.Position;
-                Quat r = so.Rotation;
-                if ((Vec3)b.Rb.Position != p || (Quat)b.Rb.Orientation != r)
+                b.MovedThisStep = true;
+                if (!b.IsKinematic || !b.Drive(p, r, dt))
                 {
                     b.Rb.Position = p;
                     b.Rb.Orientation = r;
                     b.Owner.LastPosition = p;
                     b.Owner.LastRotation = r;
-                    b.MovedThisStep = true;
-                    b.WakeUp();
                 }
+                b.WakeUp();
             }
-            b.SyncProperties();
-            b.ApplyDrag(dt);
-            b.ApplyForces(dt);
-            b.PreStepVelocity = b.GetVelocity();
         }
+        b.SyncProperties();
+        b.ApplyDrag(dt);
+        b.ApplyForces(dt);
+        b.PreStepVelocity = b.GetVelocity();
     }
 
     void WriteBack()
@@ -215,6 +233,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
             if (!b.Rb.IsActive && !b.MovedThisStep) continue;
             var so = b.Owner.SceneObjectOrNull;
             if (so is null) continue;
+            b.EndDrive();
             Vec3 p = b.Rb.Position;
             Quat r = Quat.Normalize(b.Rb.Orientation);
             b.Owner.LastPosition = p;
@@ -249,7 +268,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         }
         s.Signature = sig;
 
-        var bodyComponent = PhysicsShape.FindBody(so);
+        var bodyComponent = PhysicsShape.FindBody(so, inWorldOnly: true);
         var body = bodyComponent?.Handle;
         if (body != s.Body && s.Native is not null)
         {
