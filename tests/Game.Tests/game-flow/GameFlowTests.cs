@@ -63,6 +63,19 @@ public class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_start_up_scene_shows_its_title_and_hands_over_to_the_game_scene()
+    {
+        var scenes = _scene.Game.Host.Scenes;
+        scenes.LoadSceneNow(0);
+        Assert.NotNull(scenes.FindObjectOfType<Vesk.Boostrap>());
+        Assert.Contains(scenes.FindObjectsOfType<Engine.UI.Text>(), t => t.text == "HERDLINE");
+        _scene.Game.Step(3);
+        Assert.Equal(GameScene.GameSceneIndex, scenes.ActiveScene.BuildIndex);
+        Assert.NotNull(Manager.ActiveLevelObject);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
     public void Tapping_to_play_starts_the_level_with_the_coin_counter_and_the_progress_bar()
     {
         _scene.Load();
@@ -76,6 +89,15 @@ public class GameFlowTests : IDisposable
         Assert.True(_scene.Showing(UIElementType.ProgressBar));
         Assert.True(Manager.restartButton!.SceneObject.ActiveSelf);
         Assert.Equal([("level_started", "Level 1"), ("gameplay_started", null)], GameScene.Reports());
+    }
+
+    [Fact]
+    public void The_ui_tester_logs_the_start_click_besides_the_game_managers_answer()
+    {
+        _scene.Load(() => new SceneObject("Tester").AddComponent<VeskUITester>());
+        Start();
+        Assert.Equal(GameSate.Playing, Manager.GameSate);
+        Assert.Contains(_scene.Game.Log, e => e.Level == LogLevel.Info && e.Message == "StartButtonClicked");
     }
 
     [Fact]
