@@ -37,5 +37,8 @@ public class GameSceneLeaderTests : IDisposable
         var movement = leader.CharacterMovement!;
         Assert.Equal(movement.totalRoadWidth / 2f, movement.CurrentHorizontalDistance, 1);
         Assert.True(movement.MovingForward);
+        float progress = Vesk.Helpers.Vector3Extensions.InverseLerp(movement.StartPosition, movement.EndPosition, leader.SceneObject.Position);
+        Assert.InRange(progress, 0.01f, 0.99f);
+        Assert.Equal(progress, GameScene.UI.ProgressAmount, 2);
     }
 }
