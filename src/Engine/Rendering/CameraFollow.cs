@@ -1,0 +1,59 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Camera rig: keeps its object at an offset from the target and looks at a point near it,
+/// easing both after the frame's movement.
+/// </summary>
+[ContentType]
+public sealed class CameraFollow : Component
+{
+    public SceneObject? target;
+    public Vec3 offset = new(0f, 7f, -8f);
+    /// <summary>Turns the offset and the look-at offset with the target's heading.</summary>
+    public bool offsetInTargetSpace;
+    /// <summary>How fast the position catches up, per second; 0 or less snaps.</summary>
+    public float positionSmoothing = 8f;
+    /// <summary>How fast the rotation catches up, per second; 0 or less snaps.</summary>
+    public float rotationSmoothing = 8f;
+    /// <summary>The point looked at, relative to the target.</summary>
+    public Vec3 lookAtOffset = new(0f, 0f, 4f);
+    /// <summary>When off, the rig keeps its own rotation.</summary>
+    public bool lookAtTarget = true;
+
+    protected internal override void Start() => SnapToTarget();
+
+    /// <summary>Jumps to the resting place at once (after a level change or a teleport).</summary>
+    public void SnapToTarget()
+    {
+        if (!target.Alive()) return;
+        SceneObject.Position = DesiredPosition();
+        if (lookAtTarget && LookRotation(SceneObject.Position) is Quat q) SceneObject.Rotation = q;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!target.Alive()) return;
+        float dt = Time.DeltaTime;
+        SceneObject.Position = Vec3.Lerp(SceneObject.Position, DesiredPosition(), Blend(positionSmoothing, dt));
+        if (lookAtTarget && LookRotation(SceneObject.Position) is Quat q)
+            SceneObject.Rotation = Quat.Slerp(SceneObject.Rotation, q, Blend(rotationSmoothing, dt));
+    }
+
+    Vec3 DesiredPosition() => target!.Position + Oriented(offset);
+
+    Quat? LookRotation(Vec3 from)
+    {
+        Vec3 dir = target!.Position + Oriented(lookAtOffset) - from;
+        return dir.LengthSquared() < 1e-10f ? null : Quat.LookRotation(dir, Vec3.UnitY);
+    }
+
+    Vec3 Oriented(Vec3 v)
+    {
+        if (!offsetInTargetSpace) return v;
+        Vec3 forward = target!.Forward with { Y = 0f };
+        return forward.LengthSquared() < 1e-8f ? v : Quat.LookRotation(forward, Vec3.UnitY).Rotate(v);
+    }
+
+    // Frame-rate independent easing towards the goal.
+    static float Blend(float rate, float dt) => rate <= 0f ? 1f : 1f - MathF.Exp(-rate * dt);
+}

@@ -1,0 +1,17 @@
+namespace Engine.Rendering;
+
+/// <summary>Local bounds of the built-in shapes, the same sizes the desktop renderer builds.</summary>
+public static class MeshShapes
+{
+    public static Bounds LocalBounds(MeshKind kind) => kind switch
+    {
+        MeshKind.Capsule => new Bounds(Vec3.Zero, new Vec3(0.5f, 1f, 0.5f)),
+        MeshKind.Plane => new Bounds(Vec3.Zero, new Vec3(0.5f, 0f, 0.5f)),
+        MeshKind.Torus => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.1f)),
+        MeshKind.Ring => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.025f, 0.5f)),
+        MeshKind.Arch => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.1f)),
+        MeshKind.Coin => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.06f)),
+        MeshKind.Gem => new Bounds(Vec3.Zero, new Vec3(0.4f, 0.5f, 0.4f)),
+        _ => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.5f)),
+    };
+}

@@ -1,0 +1,22 @@
+namespace Engine.Rendering;
+
+/// <summary>A line of text at a point in the world, always facing the camera (a count above the crowd).</summary>
+[ContentType]
+public sealed class WorldLabel : Component
+{
+    public string text = "";
+    /// <summary>Height of the letters in world units.</summary>
+    public float size = 0.6f;
+    public Color color = Color.White;
+    public Color outlineColor = new(0f, 0f, 0f, 0.55f);
+    /// <summary>Added to the object's position (world).</summary>
+    public Vec3 offset;
+    public bool visible = true;
+
+    public Vec3 WorldPosition => SceneObject.Position + offset;
+
+    public bool IsDrawn => visible && IsActiveAndEnabled && !string.IsNullOrEmpty(text);
+
+    protected internal override void OnEnable() => RenderRegistry.Current?.Labels.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Current?.Labels.Remove(this);
+}
