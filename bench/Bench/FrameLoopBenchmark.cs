@@ -8,7 +8,7 @@ public static class FrameLoopBenchmark
 {
     sealed class Spinner : Component
     {
-        protected internal override void Update() => SceneObject.Rotate(new Vec3(0f, 90f * Time.DeltaTime, 0f));
+        protected override void Update() => SceneObject.Rotate(new Vec3(0f, 90f * Time.DeltaTime, 0f));
     }
 
     public static void Run()

@@ -10,7 +10,7 @@ public class ClockTests : IDisposable
     sealed class StepCounter : Component
     {
         public int steps;
-        protected internal override void FixedUpdate() => steps++;
+        protected override void FixedUpdate() => steps++;
     }
 
     [Theory]

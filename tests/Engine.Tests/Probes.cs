@@ -11,14 +11,14 @@ public sealed class Probe : Component
     public Action<Probe>? onUpdate;
 
     string L => string.IsNullOrEmpty(label) ? Name : label;
-    protected internal override void Awake() { Journal.Add($"{L}.Awake"); onAwake?.Invoke(this); }
-    protected internal override void OnEnable() => Journal.Add($"{L}.OnEnable");
-    protected internal override void Start() => Journal.Add($"{L}.Start");
-    protected internal override void Update() { Journal.Add($"{L}.Update"); onUpdate?.Invoke(this); }
-    protected internal override void FixedUpdate() => Journal.Add($"{L}.FixedUpdate");
-    protected internal override void LateUpdate() => Journal.Add($"{L}.LateUpdate");
-    protected internal override void OnDisable() => Journal.Add($"{L}.OnDisable");
-    protected internal override void OnDestroy() => Journal.Add($"{L}.OnDestroy");
+    protected override void Awake() { Journal.Add($"{L}.Awake"); onAwake?.Invoke(this); }
+    protected override void OnEnable() => Journal.Add($"{L}.OnEnable");
+    protected override void Start() => Journal.Add($"{L}.Start");
+    protected override void Update() { Journal.Add($"{L}.Update"); onUpdate?.Invoke(this); }
+    protected override void FixedUpdate() => Journal.Add($"{L}.FixedUpdate");
+    protected override void LateUpdate() => Journal.Add($"{L}.LateUpdate");
+    protected override void OnDisable() => Journal.Add($"{L}.OnDisable");
+    protected override void OnDestroy() => Journal.Add($"{L}.OnDestroy");
 }
 
 public sealed class Holder : Component

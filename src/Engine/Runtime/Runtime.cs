@@ -105,7 +105,7 @@ public sealed partial class Runtime : IDisposable
             {
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
-                Lifecycle.Invoke(c, static x => x.Start());
+                Lifecycle.Invoke(c, static x => x.InvokeStart());
             }
         }
     }
@@ -121,9 +121,9 @@ public sealed partial class Runtime : IDisposable
             {
                 switch (kind)
                 {
-                    case CallbackKind.Update: c.Update(); break;
-                    case CallbackKind.FixedUpdate: c.FixedUpdate(); break;
-                    case CallbackKind.LateUpdate: c.LateUpdate(); break;
+                    case CallbackKind.Update: c.InvokeUpdate(); break;
+                    case CallbackKind.FixedUpdate: c.InvokeFixedUpdate(); break;
+                    case CallbackKind.LateUpdate: c.InvokeLateUpdate(); break;
                 }
             }
             catch (Exception e) { Log.Exception(e, c); }

@@ -21,6 +21,9 @@ public abstract partial class Component : EngineObject
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? SceneObjectOrNull => _sceneObject;
 
+    /// <summary>Whether the component has been added to an object (one made with <c>new</c> has not).</summary>
+    public bool IsAttached => _sceneObject is not null;
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     public string Name => _sceneObject?.Name ?? GetType().Name;
@@ -63,14 +66,23 @@ public abstract partial class Component : EngineObject
         foreach (var r in Routines.ToArray()) r.Stop();
     }
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
 
     internal override void DestroyNow() => Lifecycle.DestroyComponent(this);
 

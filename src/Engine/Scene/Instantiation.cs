@@ -7,6 +7,15 @@ internal static class Instantiation
     {
         if (template.IsDestroyed) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(template));
 
+        SceneObject root = CopyDetached(template);
+        if (!active) root.SetActiveSilently(false);
+        root.AttachCopy(parent, template, position, rotation);
+        return root;
+    }
+
+    /// <summary>A deep copy that stays detached: no scene, no parent, no lifecycle calls (for building templates).</summary>
+    public static SceneObject CopyDetached(SceneObject template)
+    {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
         SceneObject root = CopyObject(template, null, map, pairs);
@@ -16,9 +25,6 @@ internal static class Instantiation
             SerializedFields.CopyFields(source, copy, Remap);
             copy.Enabled = source.Enabled;
         }
-
-        if (!active) root.SetActiveSilently(false);
-        root.AttachCopy(parent, template, position, rotation);
         return root;
     }
 

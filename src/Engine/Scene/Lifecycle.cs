@@ -10,7 +10,7 @@ internal static class Lifecycle
         {
             c.Awoken = true;
             Runtime.CurrentOrNull?.Register(c);
-            Invoke(c, static x => x.Awake());
+            Invoke(c, static x => x.InvokeAwake());
         }
         if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Enable(c);
     }
@@ -20,14 +20,14 @@ internal static class Lifecycle
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
         Runtime.CurrentOrNull?.QueueStart(c);
-        Invoke(c, static x => x.OnEnable());
+        Invoke(c, static x => x.InvokeOnEnable());
     }
 
     public static void Disable(Component c)
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        Invoke(c, static x => x.OnDisable());
+        Invoke(c, static x => x.InvokeOnDisable());
     }
 
     /// <summary>The subtree under <paramref name="root"/> became live or stopped being live.</summary>
@@ -87,7 +87,7 @@ internal static class Lifecycle
     {
         if (c.IsDestroyed) return;
         bool awoken = c.Awoken;
-        if (awoken) Invoke(c, static x => x.OnDestroy());
+        if (awoken) Invoke(c, static x => x.InvokeOnDestroy());
         c.IsDestroyed = true;
         c.IsDestroyRequested = true;
         Runtime.CurrentOrNull?.Unregister(c);

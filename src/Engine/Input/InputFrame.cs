@@ -1,0 +1,118 @@
+namespace Engine.Input;
+
+/// <summary>
+/// The input of one frame: what is held, what was pressed or released since the previous frame,
+/// and the touches with their phases. Made from the previous frame and the new raw state.
+/// </summary>
+internal sealed class InputFrame
+{
+    public static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
+
+    public readonly bool[] KeysHeld = new bool[KeyCount];
+    public readonly bool[] KeysDown = new bool[KeyCount];
+    public readonly bool[] KeysUp = new bool[KeyCount];
+    public readonly List<Touch> Touches = new();
+    public int RealTouchCount;
+
+    public Vec2 MousePosition;
+    public MouseButtons ButtonsHeld;
+    public MouseButtons ButtonsDown;
+    public MouseButtons ButtonsUp;
+
+    // The raw state this frame came from, kept so a frame without new input can be derived from it.
+    public RawTouch[] RawTouches = [];
+    public Key[] RawKeys = [];
+    public Vec2 RawMousePosition;
+    public MouseButtons RawButtons;
+
+    public RawInput Raw => new() { MousePosition = RawMousePosition, MouseButtons = RawButtons, Touches = RawTouches, KeysDown = RawKeys };
+
+    public static InputFrame Derive(InputFrame prev, in RawInput raw, bool simulateMouseWithTouches)
+    {
+        var next = new InputFrame
+        {
+            RawTouches = raw.Touches is null ? [] : raw.Touches.ToArray(),
+            RawKeys = raw.KeysDown is null ? [] : raw.KeysDown.ToArray(),
+            RawMousePosition = raw.MousePosition,
+            RawButtons = raw.MouseButtons,
+        };
+
+        foreach (var key in next.RawKeys)
+            if ((uint)key < (uint)KeyCount) next.KeysHeld[(int)key] = true;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            next.KeysDown[k] = next.KeysHeld[k] && !prev.KeysHeld[k];
+            next.KeysUp[k] = !next.KeysHeld[k] && prev.KeysHeld[k];
+        }
+
+        var real = DeriveRealTouches(prev, next.RawTouches);
+        next.RealTouchCount = real.Count;
+        bool realPresent = real.Count > 0;
+
+        Touch? previousMouse = null;
+        foreach (var t in prev.Touches)
+            if (t.FromMouse && IsLive(t.Phase)) previousMouse = t;
+
+        bool leftHeld = (raw.MouseButtons & MouseButtons.Left) != 0;
+        if (previousMouse is Touch m)
+        {
+            // The mouse touch is the oldest one, so it keeps the first place.
+            Vec2 pos = raw.MousePosition;
+            if (realPresent) next.Touches.Add(m with { DeltaPosition = Vec2.Zero, Phase = TouchPhase.Canceled });
+            else if (leftHeld) next.Touches.Add(m with { Position = pos, DeltaPosition = pos - m.Position, Phase = pos != m.Position ? TouchPhase.Moved : TouchPhase.Stationary });
+            else next.Touches.Add(m with { Position = pos, DeltaPosition = pos - m.Position, Phase = TouchPhase.Ended });
+            next.Touches.AddRange(real);
+        }
+        else
+        {
+            next.Touches.AddRange(real);
+            bool pressedNow = leftHeld && (prev.RawButtons & MouseButtons.Left) == 0;
+            if (!realPresent && pressedNow)
+                next.Touches.Add(new Touch(0, raw.MousePosition, Vec2.Zero, TouchPhase.Began, FromMouse: true));
+        }
+
+        if (simulateMouseWithTouches && realPresent)
+        {
+            var first = real[0];
+            next.MousePosition = first.Position;
+            next.ButtonsHeld = IsLive(first.Phase) ? MouseButtons.Left : MouseButtons.None;
+        }
+        else
+        {
+            next.MousePosition = raw.MousePosition;
+            next.ButtonsHeld = raw.MouseButtons & (MouseButtons.Left | MouseButtons.Right | MouseButtons.Middle);
+        }
+        next.ButtonsDown = next.ButtonsHeld & ~prev.ButtonsHeld;
+        next.ButtonsUp = prev.ButtonsHeld & ~next.ButtonsHeld;
+        return next;
+    }
+
+    static bool IsLive(TouchPhase phase) => phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+
+    static List<Touch> DeriveRealTouches(InputFrame prev, RawTouch[] raw)
+    {
+        var result = new List<Touch>();
+        var seen = new HashSet<int>();
+        foreach (var t in prev.Touches)
+        {
+            if (t.FromMouse || !IsLive(t.Phase)) continue;
+            seen.Add(t.FingerId);
+            int i = Array.FindIndex(raw, r => r.Id == t.FingerId);
+            if (i < 0)
+            {
+                result.Add(t with { DeltaPosition = Vec2.Zero, Phase = TouchPhase.Ended });
+                continue;
+            }
+            var r = raw[i];
+            var phase = r.Canceled ? TouchPhase.Canceled : r.Position != t.Position ? TouchPhase.Moved : TouchPhase.Stationary;
+            result.Add(t with { Position = r.Position, DeltaPosition = r.Position - t.Position, Phase = phase });
+        }
+        foreach (var r in raw)
+        {
+            // A cancelled id that is not being tracked has already been reported.
+            if (r.Canceled || !seen.Add(r.Id)) continue;
+            result.Add(new Touch(r.Id, r.Position, Vec2.Zero, TouchPhase.Began));
+        }
+        return result;
+    }
+}

@@ -1,0 +1,45 @@
+namespace Engine.Input;
+
+/// <summary>
+/// Holds the input of the current frame for one runtime. Fed before a frame runs; a frame that
+/// gets no new feed repeats the last raw state, so presses and began phases last exactly one frame.
+/// </summary>
+internal sealed class InputSystem : IRuntimeSystem
+{
+    InputFrame _previous = new();
+    InputFrame _current = new();
+    int _currentFrame;
+
+    public int Order => -1000;
+
+    public void Feed(in RawInput raw)
+    {
+        int upcoming = Runtime.Current.FrameCount + 1;
+        // A second feed before the same frame replaces the first one instead of stacking on it.
+        if (_currentFrame != upcoming)
+        {
+            CatchUp();
+            _previous = _current;
+        }
+        _current = InputFrame.Derive(_previous, raw, Application.SimulateMouseWithTouches);
+        _currentFrame = upcoming;
+    }
+
+    public InputFrame Current
+    {
+        get
+        {
+            CatchUp();
+            return _current;
+        }
+    }
+
+    void CatchUp()
+    {
+        int frame = Runtime.Current.FrameCount;
+        if (_currentFrame >= frame) return;
+        _previous = _current;
+        _current = InputFrame.Derive(_previous, _previous.Raw, Application.SimulateMouseWithTouches);
+        _currentFrame = frame;
+    }
+}

@@ -1,0 +1,78 @@
+namespace Engine.Input;
+
+/// <summary>
+/// Input made by code, for tests and the autoplayer: hold and release buttons, keys and fingers,
+/// then <see cref="Next"/> gives the raw state of the coming frame. Attached to a headless host it
+/// feeds itself before every frame. Positions are pixels with y from the bottom.
+/// </summary>
+public sealed class ScriptedInput
+{
+    readonly List<RawTouch> _touches = new();
+    readonly HashSet<Key> _keys = new();
+    readonly HashSet<Key> _tappedKeys = new();
+    readonly HashSet<int> _cancelled = new();
+    Action<HeadlessHost>? _feeder;
+
+    public Vec2 MousePosition { get; set; }
+    public MouseButtons MouseButtons { get; set; }
+
+    /// <summary>Feeds this script into the host before each of its frames.</summary>
+    public ScriptedInput AttachTo(HeadlessHost host)
+    {
+        _feeder ??= _ => Input.Feed(Next());
+        host.BeforeFrame += _feeder;
+        return this;
+    }
+
+    public void DetachFrom(HeadlessHost host)
+    {
+        if (_feeder is not null) host.BeforeFrame -= _feeder;
+    }
+
+    public void MoveMouse(Vec2 position) => MousePosition = position;
+
+    public void PressMouse(MouseButtons buttons = MouseButtons.Left) => MouseButtons |= buttons;
+
+    public void PressMouse(Vec2 position, MouseButtons buttons = MouseButtons.Left)
+    {
+        MousePosition = position;
+        MouseButtons |= buttons;
+    }
+
+    public void ReleaseMouse(MouseButtons buttons = MouseButtons.Left) => MouseButtons &= ~buttons;
+
+    public void TouchDown(int id, Vec2 position)
+    {
+        int i = _touches.FindIndex(t => t.Id == id);
+        if (i >= 0) _touches[i] = new RawTouch(id, position);
+        else _touches.Add(new RawTouch(id, position));
+    }
+
+    public void MoveTouch(int id, Vec2 position) => TouchDown(id, position);
+
+    public void TouchUp(int id) => _touches.RemoveAll(t => t.Id == id);
+
+    /// <summary>The platform takes the finger away: the next frame reports it cancelled, then it is gone.</summary>
+    public void CancelTouch(int id)
+    {
+        if (_touches.Exists(t => t.Id == id)) _cancelled.Add(id);
+    }
+
+    public void HoldKey(Key key) => _keys.Add(key);
+
+    public void ReleaseKey(Key key) => _keys.Remove(key);
+
+    /// <summary>Held for the next frame only.</summary>
+    public void TapKey(Key key) => _tappedKeys.Add(key);
+
+    /// <summary>The raw state of the coming frame; one-frame taps and cancellations are used up.</summary>
+    public RawInput Next()
+    {
+        var touches = _touches.Select(t => _cancelled.Contains(t.Id) ? t with { Canceled = true } : t).ToArray();
+        _touches.RemoveAll(t => _cancelled.Contains(t.Id));
+        _cancelled.Clear();
+        var keys = _keys.Union(_tappedKeys).ToArray();
+        _tappedKeys.Clear();
+        return new RawInput { MousePosition = MousePosition, MouseButtons = MouseButtons, Touches = touches, KeysDown = keys };
+    }
+}

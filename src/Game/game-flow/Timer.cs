@@ -1,0 +1,64 @@
+using Engine;
+
+public delegate void TickHandler();
+
+/// <summary>Calls its listeners after an interval, once or repeatedly, on the game or the unscaled clock.</summary>
+[Serializable]
+public class Timer
+{
+    public float duration;
+    public bool scaledTime = true;
+    public bool loop;
+    public bool stopFlag;
+
+    public event TickHandler? Tick;
+
+    public bool IsRunning { get; private set; }
+
+    float CurrentTime => scaledTime ? Time.GameTime : Time.UnscaledTime;
+
+    public Timer() { }
+
+    public Timer(float duration, bool loop, TickHandler? callback)
+    {
+        scaledTime = true;
+        this.duration = duration;
+        this.loop = loop;
+        if (callback is not null) Tick += callback;
+    }
+
+    /// <summary>Starts the loop unless it is running; the first pass runs inside this call.</summary>
+    public void StarTimer()
+    {
+        if (IsRunning) return;
+        stopFlag = false;
+        _ = RunLoop();
+    }
+
+    public void StopTimer()
+    {
+        IsRunning = false;
+        stopFlag = true;
+    }
+
+    async Task RunLoop()
+    {
+        IsRunning = true;
+        float start = CurrentTime;
+        while (true)
+        {
+            if (CurrentTime - start < duration)
+            {
+                if (stopFlag) return;
+                await new NextFrameAwaitable();
+                continue;
+            }
+            try { Tick?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, this); }
+            if (!loop || stopFlag) return;
+            start = CurrentTime;
+            // A looping timer with no interval ticks once per frame instead of without end.
+            if (duration <= 0f) await new NextFrameAwaitable();
+        }
+    }
+}

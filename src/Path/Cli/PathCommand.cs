@@ -1,0 +1,7 @@
+namespace Vesk.PathGeneratorScripts.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public enum PathCommandKind { Help, Generate, Rebuild }
+
+/// <summary>A parsed command line: the command and its arguments.</summary>
+public sealed record PathCommand(PathCommandKind Kind, int? Seed = null, string? ConfigFile = null, string? LevelFile = null);
