@@ -91,6 +91,6 @@ public sealed class Camera : Component
         return new Vec3(ndcX * Aspect / FocalScale * depth, ndcY / FocalScale * depth, depth);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Cameras.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Cameras.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.Cameras.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Cameras.Remove(this);
 }

@@ -20,7 +20,7 @@ public sealed class CameraFollow : Component
     /// <summary>When off, the rig keeps its own rotation.</summary>
     public bool lookAtTarget = true;
 
-    protected internal override void Start() => SnapToTarget();
+    protected override void Start() => SnapToTarget();
 
     /// <summary>Jumps to the resting place at once (after a level change or a teleport).</summary>
     public void SnapToTarget()
@@ -30,7 +30,7 @@ public sealed class CameraFollow : Component
         if (lookAtTarget && LookRotation(SceneObject.Position) is Quat q) SceneObject.Rotation = q;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!target.Alive()) return;
         float dt = Time.DeltaTime;

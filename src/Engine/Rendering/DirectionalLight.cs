@@ -15,6 +15,6 @@ public sealed class DirectionalLight : Component
     /// <summary>The earliest created live, enabled light, or none.</summary>
     public static DirectionalLight? Main => RenderRegistry.Current?.Lights.Earliest();
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Lights.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Lights.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.Lights.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Lights.Remove(this);
 }

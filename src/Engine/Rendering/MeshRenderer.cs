@@ -21,6 +21,6 @@ public sealed class MeshRenderer : Component
     /// <summary>World-space box around the shape.</summary>
     public Bounds WorldBounds => MeshShapes.LocalBounds(mesh).Transformed(SceneObject.LocalToWorld);
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Renderers.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Renderers.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.Renderers.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Renderers.Remove(this);
 }

@@ -17,6 +17,6 @@ public sealed class WorldLabel : Component
 
     public bool IsDrawn => visible && IsActiveAndEnabled && !string.IsNullOrEmpty(text);
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Labels.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Labels.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.Labels.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Labels.Remove(this);
 }
