@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Vesk.Helpers;
 
 namespace Vesk;
@@ -8,6 +9,7 @@ public static class GameSetup
 {
     public static void Initialize()
     {
+        ContentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
         ThreadingUtility.MainThreadInitialize();
     }
 }
