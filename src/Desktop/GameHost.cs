@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 
 namespace Herdline.Desktop;
 
@@ -11,16 +12,39 @@ public static class GameHost
         SettingsStore.Reload();
         Screen.Width = options.Width;
         Screen.Height = options.Height;
-        return options.Headless ? RunHeadless(options) : WindowLoop.Run(options, stderr);
+        GameStart.ApplyStartLevel(options);
+        using var quit = new QuitSignal();
+        return options.Headless ? RunHeadless(options, quit, stderr) : WindowLoop.Run(options, quit, stderr);
     }
 
-    static int RunHeadless(LaunchOptions options)
+    // Never touches the window or sound API, so it runs where no display exists.
+    static int RunHeadless(LaunchOptions options, QuitSignal quit, TextWriter stderr)
     {
-        using var host = new HeadlessHost(DataDirectory.Path, options.Seed ?? Environment.TickCount, echoLog: true);
-        Application.TargetFrameRate = 60;
-        SceneBootstrap.Load(options);
-        for (int frame = 0; !Application.QuitRequested && (options.Frames is not int limit || frame < limit); frame++)
-            host.Step();
+        using (var host = new HeadlessHost(DataDirectory.Path, options.Seed ?? Environment.TickCount, echoLog: true))
+        {
+            if (!TryBegin(options, stderr)) return Program.ExitFailure;
+            for (int frame = 0; !Application.QuitRequested && (options.Frames is not int limit || frame < limit); frame++)
+            {
+                if (quit.Raised) Application.Quit();
+                host.Step();
+            }
+        }
+        SettingsStore.Save();
         return Program.ExitOk;
+    }
+
+    /// <summary>Starts the game in the current runtime; a broken content folder is reported in one line.</summary>
+    internal static bool TryBegin(LaunchOptions options, TextWriter stderr)
+    {
+        try
+        {
+            GameStart.Begin(options);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"herdline: {e.Message}");
+            return false;
+        }
     }
 }

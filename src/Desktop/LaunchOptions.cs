@@ -14,12 +14,11 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
-    /// <summary>1-based level to start at.</summary>
+    /// <summary>Content folder to load instead of the one found beside the program.</summary>
+    public string? ContentDirectory { get; init; }
+    /// <summary>Catalogue index to start at (0 is the first level).</summary>
     public int? Level { get; init; }
     public bool Headless { get; init; }
-    public bool Autoplay { get; init; }
-    /// <summary>How many levels the autoplayer plays before quitting.</summary>
-    public int? Levels { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>Frames to run before exiting (and taking the screenshot); none runs until quit.</summary>
     public int? Frames { get; init; }
@@ -32,11 +31,10 @@ public sealed record LaunchOptions
           --height N         window height in pixels (default 960)
           --fullscreen       borderless full-screen window
           --data-dir DIR     folder for saved progress (default $XDG_DATA_HOME/herdline)
+          --content DIR      content folder to play (default: the repository's content/)
           --seed N           seed of the random generator
-          --level N          start at level N (1 is the first)
+          --level N          start at catalogue index N (0 is the first level); play goes on from there
           --headless         run without a window or sound
-          --autoplay         let the computer play
-          --levels N         with --autoplay: quit after N levels
           --screenshot FILE  save a PNG of the last frame, then exit (default 3 frames)
           --frames N         run N frames, then exit
           --help             show this help
@@ -90,14 +88,18 @@ public sealed record LaunchOptions
                     if (dir is not null && dir.Trim().Length == 0) error = "--data-dir needs a folder name";
                     o = o with { DataDirectory = dir };
                     break;
+                case "--content":
+                    string? content = Value();
+                    if (content is not null && content.Trim().Length == 0) error = "--content needs a folder name";
+                    o = o with { ContentDirectory = content };
+                    break;
                 case "--seed": o = o with { Seed = Number(int.MinValue, int.MaxValue) }; break;
-                case "--level": o = o with { Level = Number(1, 1_000_000) }; break;
+                case "--level": o = o with { Level = Number(0, 1_000_000) }; break;
                 case "--headless": o = o with { Headless = Switch() }; break;
-                case "--autoplay": o = o with { Autoplay = Switch() }; break;
-                case "--levels": o = o with { Levels = Number(1, 1_000_000) }; break;
                 case "--screenshot":
                     string? file = Value();
                     if (file is not null && file.Trim().Length == 0) error = "--screenshot needs a file name";
+                    else if (file is not null && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot writes a PNG; give a file name ending in .png, not '{file}'";
                     o = o with { ScreenshotPath = file };
                     break;
                 case "--frames": o = o with { Frames = Number(1, int.MaxValue) }; break;
@@ -111,7 +113,6 @@ public sealed record LaunchOptions
 
         if (o.ShowHelp) return new LaunchParse(o, null);
         if (o.ScreenshotPath is not null && o.Headless) return new LaunchParse(null, "--screenshot needs a window; it cannot be used with --headless");
-        if (o.Levels is not null && !o.Autoplay) return new LaunchParse(null, "--levels only applies with --autoplay");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrames };
         return new LaunchParse(o, null);
     }

@@ -5,14 +5,18 @@ using Raylib_cs;
 namespace Herdline.Desktop;
 
 /// <summary>
-/// The windowed frame: screen size and time in, the engine frame, the scene and the overlays drawn,
-/// then the frame's end. Closing the window disposes the runtime, which raises the quit signal.
+/// The windowed game: one window for the whole process, and a fresh engine runtime for each run of
+/// the game in it (a restart from the pause panel starts another). Each frame hands the screen size
+/// and time to the engine, runs its frame, draws the scene and the overlays, then ends the frame.
+/// Closing the window disposes the runtime, which raises the quit signal, and saves the store.
 /// </summary>
 internal static class WindowLoop
 {
     const float ScreenshotFrameTime = 1f / 60f;
 
-    public static int Run(LaunchOptions options, TextWriter stderr)
+    enum Outcome { Finished, Restart, Failed }
+
+    public static int Run(LaunchOptions options, QuitSignal quit, TextWriter stderr)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -22,19 +26,21 @@ internal static class WindowLoop
             stderr.WriteLine("herdline: could not open a window");
             return Program.ExitFailure;
         }
+        // Escape belongs to the pause panel, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(240, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var runtime = new Runtime();
         SceneRenderer? renderer = null;
-        var layers = new List<IHostLayer>();
         try
         {
-            if (options.Seed is int seed) Rng.Seed(seed);
-            Application.TargetFrameRate = 60;
             renderer = new SceneRenderer();
-            SceneBootstrap.Load(options);
-            layers = SceneBootstrap.CreateLayers(options);
-            return Loop(options, runtime, renderer, layers, stderr);
+            while (true)
+            {
+                var outcome = RunGame(options, renderer, quit, stderr);
+                if (outcome == Outcome.Failed) return Program.ExitFailure;
+                if (outcome == Outcome.Finished) return Program.ExitOk;
+            }
         }
         catch (InvalidOperationException e) when (e.Source == typeof(WindowLoop).Assembly.GetName().Name)
         {
@@ -43,60 +49,56 @@ internal static class WindowLoop
         }
         finally
         {
-            runtime.Dispose();
-            foreach (var layer in layers) layer.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    static int Loop(LaunchOptions options, Runtime runtime, SceneRenderer renderer, List<IHostLayer> layers, TextWriter stderr)
+    static Outcome RunGame(LaunchOptions options, SceneRenderer renderer, QuitSignal quit, TextWriter stderr)
+    {
+        bool screenshot = options.ScreenshotPath is not null;
+        // Screenshots step a fixed time on a simulated clock, so the same flags give the same picture.
+        var runtime = new Runtime(screenshot ? new SimulatedClock() : null);
+        try
+        {
+            if (!GameHost.TryBegin(options, stderr)) return Outcome.Failed;
+            return Frames(options, runtime, renderer, quit, stderr);
+        }
+        finally
+        {
+            runtime.Dispose();
+            SettingsStore.Save();
+        }
+    }
+
+    static Outcome Frames(LaunchOptions options, Runtime runtime, SceneRenderer renderer, QuitSignal quit, TextWriter stderr)
     {
         bool screenshot = options.ScreenshotPath is not null;
         int appliedFps = int.MinValue;
-        for (int frame = 1; !Raylib.WindowShouldClose() && !runtime.QuitRequested; frame++)
+        for (int frame = 1; ; frame++)
         {
+            if (Raylib.WindowShouldClose() || quit.Raised) runtime.RequestQuit();
+            if (runtime.QuitRequested) return Outcome.Finished;
+
             int fps = screenshot ? 0 : Math.Max(0, Application.TargetFrameRate);
             if (fps != appliedFps) Raylib.SetTargetFPS(appliedFps = fps);
 
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
-            foreach (var layer in layers) layer.BeforeFrame();
             runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             renderer.Draw();
-            foreach (var layer in layers) layer.DrawOverlay();
             bool last = options.Frames is int limit && frame >= limit;
-            if (last && screenshot && !SaveScreenshot(options.ScreenshotPath!, stderr))
+            if (last && screenshot && !Screenshot.Save(options.ScreenshotPath!, stderr))
             {
                 Raylib.EndDrawing();
-                return Program.ExitFailure;
+                return Outcome.Failed;
             }
             Raylib.EndDrawing();
 
-            foreach (var layer in layers) layer.AfterFrame();
             runtime.EndFrame();
-            if (last) break;
+            if (last) return Outcome.Finished;
         }
-        return Program.ExitOk;
-    }
-
-    // Reads the back buffer before it is swapped away.
-    static bool SaveScreenshot(string path, TextWriter stderr)
-    {
-        string full = Path.GetFullPath(path);
-        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"herdline: cannot write screenshot '{path}': {e.Message}");
-            return false;
-        }
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (!ok) stderr.WriteLine($"herdline: cannot write screenshot '{path}'");
-        return ok;
     }
 }
