@@ -84,8 +84,8 @@ internal static class PreviewScene
         sparks.radius = 0.45f;
         sparks.simulationSpace = SimulationSpace.World;
 
-        for (int i = 0; i < 6; i++)
-            Shape("Coin", MeshKind.Coin, Coin, new Vec3(-1.5f, 0.7f, 9f + i * 1.6f), new Vec3(0.7f, 0.7f, 0.7f)).SceneObject.AddComponent<Spin>().degreesPerSecond = new Vec3(0f, 180f, 0f);
+        for (int i = 0; i < 4; i++)
+            Shape("Coin", MeshKind.Coin, Coin, new Vec3(-1.5f, 0.7f, 8f + i * 2.5f), new Vec3(0.7f, 0.7f, 0.7f)).SceneObject.AddComponent<Spin>().degreesPerSecond = new Vec3(0f, 180f, 0f);
 
         var gate = Shape("Gate", MeshKind.Box, Gate, new Vec3(0f, 1.5f, 30f), new Vec3(6.8f, 3f, 0.2f)).SceneObject;
         var factor = new SceneObject("Factor", gate).AddComponent<WorldLabel>();

@@ -4,10 +4,11 @@ using Engine.Rendering;
 
 namespace Herdline.Desktop.Rendering;
 
-/// <summary>Placements of one shape in one material, drawn in a single instanced call.</summary>
-public sealed class Batch(MeshKind mesh, Material material)
+/// <summary>Placements of one shape at one level of detail in one material, drawn in a single instanced call.</summary>
+public sealed class Batch(MeshKind mesh, int detail, Material material)
 {
     public MeshKind Mesh { get; } = mesh;
+    public int Detail { get; } = detail;
     public Material Material { get; } = material;
     /// <summary>Render-space placements laid out for the shader.</summary>
     public List<Matrix4x4> Transforms { get; } = new();
@@ -17,12 +18,19 @@ public sealed class Batch(MeshKind mesh, Material material)
 }
 
 /// <summary>
-/// Sorts the frame's visible mesh renderers into batches by shape and material, opaque first,
-/// see-through ones back to front.
+/// Sorts the frame's visible mesh renderers into batches by shape, level of detail and material,
+/// opaque first, see-through ones back to front. Round shapes that look small on screen get
+/// coarser geometry: a software rasteriser pays per triangle, and a crowd has a thousand runners.
 /// </summary>
 public sealed class DrawList
 {
-    readonly Dictionary<(MeshKind, Material), Batch> _batches = new();
+    /// <summary>Screen radius in pixels below which a round shape drops to the next coarser level.</summary>
+    public static readonly float[] DetailThresholds = [36f, 14f];
+
+    /// <summary>Shapes smaller than this on screen (radius in pixels) are not drawn at all.</summary>
+    public const float MinimumPixelRadius = 0.6f;
+
+    readonly Dictionary<(MeshKind, int, Material), Batch> _batches = new();
     readonly List<Batch> _opaque = new();
     readonly List<Batch> _transparent = new();
     readonly List<(float Depth, Matrix4x4 Transform)> _sortScratch = new();
@@ -55,9 +63,16 @@ public sealed class DrawList
                 CulledCount++;
                 continue;
             }
+            float pixels = frustum.PixelRadius(bounds.Center, bounds.Extents.Length());
+            if (pixels < MinimumPixelRadius)
+            {
+                CulledCount++;
+                continue;
+            }
             var material = r.material ?? DefaultMaterial;
-            var key = (r.mesh, material);
-            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(r.mesh, material);
+            int detail = ShapeMeshes.HasDetailLevels(r.mesh) ? DetailFor(pixels) : 0;
+            var key = (r.mesh, detail, material);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(r.mesh, detail, material);
             batch.Transforms.Add(RenderSpace.ForShader(RenderSpace.Placement(world)));
             if (material.transparent) batch.Depths.Add(frustum.Depth(bounds.Center));
             InstanceCount++;
@@ -65,7 +80,7 @@ public sealed class DrawList
 
         _opaque.Clear();
         _transparent.Clear();
-        List<(MeshKind, Material)>? unused = null;
+        List<(MeshKind, int, Material)>? unused = null;
         foreach (var (key, b) in _batches)
         {
             if (b.Transforms.Count == 0)
@@ -82,6 +97,13 @@ public sealed class DrawList
         }
         if (unused is not null) foreach (var key in unused) _batches.Remove(key);
         _transparent.Sort(static (a, b) => b.FarthestDepth.CompareTo(a.FarthestDepth));
+    }
+
+    public static int DetailFor(float pixelRadius)
+    {
+        int detail = 0;
+        while (detail < DetailThresholds.Length && pixelRadius < DetailThresholds[detail]) detail++;
+        return detail;
     }
 
     void SortBackToFront(Batch b)

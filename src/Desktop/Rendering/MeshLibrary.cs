@@ -7,12 +7,12 @@ namespace Herdline.Desktop.Rendering;
 /// <summary>GPU meshes of the built-in shapes, built on first use and kept for the window's life.</summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
-    readonly Dictionary<MeshKind, Mesh> _meshes = new();
+    readonly Dictionary<(MeshKind, int), Mesh> _meshes = new();
     readonly List<Mesh> _extra = new();
 
-    public Mesh Get(MeshKind kind)
+    public Mesh Get(MeshKind kind, int detail = 0)
     {
-        if (!_meshes.TryGetValue(kind, out var mesh)) _meshes[kind] = mesh = Upload(ShapeMeshes.Build(kind));
+        if (!_meshes.TryGetValue((kind, detail), out var mesh)) _meshes[(kind, detail)] = mesh = Upload(ShapeMeshes.Build(kind, detail));
         return mesh;
     }
 
@@ -42,8 +42,6 @@ internal sealed unsafe class MeshLibrary : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    public int TriangleCount(MeshKind kind) => Get(kind).TriangleCount;
 
     public void Dispose()
     {

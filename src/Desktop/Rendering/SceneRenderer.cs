@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Effects;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Engine.Color;
@@ -21,6 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly ShaderProgram _surface;
     readonly ShaderProgram _blob;
     readonly ShaderProgram _sky;
+    readonly ShaderProgram _particle;
     readonly MeshLibrary _meshes = new();
     readonly Mesh _skySphere;
     readonly Mesh _blobQuad;
@@ -28,15 +30,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly DrawList _drawList = new();
     readonly ShadowPlacer _shadows = new();
     readonly List<Matrix4x4> _blobTransforms = new();
+    readonly List<Matrix4x4> _particleTransforms = new();
 
     public int LastInstanceCount => _drawList.InstanceCount;
     public int LastShadowCount => _shadows.Blobs.Count;
+    public int LastParticleCount => _particleTransforms.Count;
 
     public SceneRenderer()
     {
         _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, instanced: true);
         _blob = new ShaderProgram("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
+        _particle = new ShaderProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, instanced: true);
         var sphere = new MeshData();
         sphere.AddLathe(16, SkyProfile());
         _skySphere = _meshes.Add(sphere);
@@ -66,15 +71,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
 
-        if (sky is not null) DrawSky(sky, view.Position, camera);
 
         Vector2 fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero;
         SetLighting(view.Position, background, fog);
         foreach (var batch in _drawList.Opaque) DrawBatch(batch);
+        // After the opaque surfaces, so the depth test skips the sky wherever something covers it.
+        if (sky is not null) DrawSky(sky, view.Position, camera);
 
         Rlgl.DisableDepthMask();
         DrawShadows(view.Position, fog);
         foreach (var batch in _drawList.Transparent) DrawBatch(batch);
+        DrawParticles(camera, frustum);
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -131,7 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _surface.Set("pattern", (int)m.pattern);
         _surface.Set("patternColor", new Vector4(m.patternColor.R, m.patternColor.G, m.patternColor.B, m.transparent ? m.patternColor.A : 1f));
         _surface.Set("patternScale", m.patternScale);
-        DrawInstanced(_meshes.Get(batch.Mesh), _surface.Material, batch.Transforms);
+        DrawInstanced(_meshes.Get(batch.Mesh, batch.Detail), _surface.Material, batch.Transforms);
     }
 
     void DrawShadows(Vector3 eye, Vector2 fog)
@@ -149,6 +156,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         _blob.Set("viewPosition", eye);
         _blob.Set("fogRange", fog);
         DrawInstanced(_blobQuad, _blob.Material, _blobTransforms);
+    }
+
+    void DrawParticles(Camera camera, ViewFrustum frustum)
+    {
+        _particleTransforms.Clear();
+        var effects = Runtime.CurrentOrNull?.FindSystem<ParticleSimulation>()?.Effects;
+        if (effects is null) return;
+        Vector3 right = RenderSpace.Direction(camera.SceneObject.Right);
+        Vector3 up = RenderSpace.Direction(camera.SceneObject.Up);
+        foreach (var effect in effects)
+        {
+            if (!effect.IsActiveAndEnabled) continue;
+            foreach (ref readonly var p in effect.Particles)
+            {
+                if (p.Size <= 0f || p.Color.A <= 0.004f || !frustum.MayContain(p.Position, p.Size)) continue;
+                Vector3 r = right * p.Size, u = up * p.Size, at = RenderSpace.Point(p.Position);
+                // The shader reads the columns: right, up, colour, centre.
+                _particleTransforms.Add(new Matrix4x4(
+                    r.X, u.X, p.Color.R, at.X,
+                    r.Y, u.Y, p.Color.G, at.Y,
+                    r.Z, u.Z, p.Color.B, at.Z,
+                    0f, 0f, p.Color.A, 1f));
+            }
+        }
+        if (_particleTransforms.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        DrawInstanced(_blobQuad, _particle.Material, _particleTransforms);
+        Rlgl.EnableBackfaceCulling();
     }
 
     static void DrawInstanced(Mesh mesh, Raylib_cs.Material material, List<Matrix4x4> transforms)
@@ -208,5 +243,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _surface.Dispose();
         _blob.Dispose();
         _sky.Dispose();
+        _particle.Dispose();
     }
 }

@@ -122,7 +122,9 @@ internal static class ShaderSources
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn last, it only fills what the scene left empty.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
         """;
 
@@ -139,6 +141,39 @@ internal static class ShaderSources
             float t = sqrt(min(1.0, abs(y)));
             vec3 c = y >= 0.0 ? mix(horizonColor, topColor, t) : mix(horizonColor, bottomColor, t);
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // Camera-facing particle dots. Each instance's columns are: right * size, up * size, colour, centre.
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 local;
+        out vec4 tint;
+        void main()
+        {
+            local = vertexPosition.xz * 2.0;
+            tint = instanceTransform[2];
+            vec3 world = instanceTransform[3].xyz + instanceTransform[0].xyz * vertexPosition.x + instanceTransform[1].xyz * vertexPosition.z;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 local;
+        in vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(local);
+            float a = tint.a * (1.0 - smoothstep(0.55, 1.0, r));
+            if (a <= 0.004) discard;
+            // A brighter core makes small sparks read as light.
+            vec3 c = mix(tint.rgb, vec3(1.0), 0.45 * (1.0 - smoothstep(0.0, 0.5, r)));
+            finalColor = vec4(c, a);
         }
         """;
 }

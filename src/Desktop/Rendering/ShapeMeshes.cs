@@ -9,33 +9,49 @@ namespace Herdline.Desktop.Rendering;
 /// </summary>
 public static class ShapeMeshes
 {
-    public static MeshData Build(MeshKind kind)
+    /// <summary>Levels of detail: 0 for shapes seen large, <see cref="LeastDetail"/> for small, far ones.</summary>
+    public const int LeastDetail = 2;
+
+    /// <summary>Whether the shape has coarser versions worth drawing when it is small on screen.</summary>
+    public static bool HasDetailLevels(MeshKind kind) =>
+        kind is MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Cone or MeshKind.Torus
+            or MeshKind.Ring or MeshKind.Coin or MeshKind.Roller;
+
+    // Segments around and rings per half sphere, by detail level.
+    static int Around(int full, int detail) => detail switch { 0 => full, 1 => Math.Max(6, full * 2 / 3), _ => Math.Max(5, full / 2) };
+    static int Rings(int full, int detail) => detail switch { 0 => full, 1 => Math.Max(2, full * 2 / 3), _ => Math.Max(1, full / 3) };
+
+    public static MeshData Build(MeshKind kind, int detail = 0)
     {
+        detail = HasDetailLevels(kind) ? Math.Clamp(detail, 0, LeastDetail) : 0;
         var m = new MeshData();
         switch (kind)
         {
             case MeshKind.Box: m.AddBox(Vector3.Zero, Vector3.One); break;
-            case MeshKind.Sphere: m.AddLathe(12, Dome(0.5f, 0f, 0f, 7, top: true, bottom: true)); break;
+            case MeshKind.Sphere: m.AddLathe(Around(12, detail), Dome(0.5f, 0f, 0f, Rings(5, detail), top: true, bottom: true)); break;
             case MeshKind.Capsule:
-                m.AddLathe(10, [.. Dome(0.5f, 0.5f, 0.5f, 3, top: true, bottom: false), .. Dome(0.5f, -0.5f, -0.5f, 3, top: false, bottom: true)]);
-                break;
-            case MeshKind.Cylinder: AddCylinder(m, 0.5f, 0.5f, 14); break;
+                {
+                    int rings = Rings(3, detail);
+                    m.AddLathe(Around(10, detail), [.. Dome(0.5f, 0.5f, 0.5f, rings, top: true, bottom: false), .. Dome(0.5f, -0.5f, -0.5f, rings, top: false, bottom: true)]);
+                    break;
+                }
+            case MeshKind.Cylinder: AddCylinder(m, 0.5f, 0.5f, Around(14, detail)); break;
             case MeshKind.Cone:
                 {
                     var side = Vector2.Normalize(new Vector2(1f, 0.5f));
-                    m.AddLathe(14,
+                    m.AddLathe(Around(14, detail),
                         [new(0f, 0.5f, side.X, side.Y), new(0.5f, -0.5f, side.X, side.Y)],
                         [new(0.5f, -0.5f, 0f, -1f), new(0f, -0.5f, 0f, -1f)]);
                     break;
                 }
             case MeshKind.Torus:
-                m.AddLathe(20, Tube(0.4f, 0.1f, 8));
+                m.AddLathe(Around(24, detail), Tube(0.4f, 0.1f, Around(8, detail)));
                 m.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
                 break;
             case MeshKind.Ring:
                 {
                     const float h = 0.025f, outer = 0.5f, inner = 0.35f;
-                    m.AddLathe(20,
+                    m.AddLathe(Around(20, detail),
                         [new(outer, h, 1f, 0f), new(outer, -h, 1f, 0f)],
                         [new(inner, h, 0f, 1f), new(outer, h, 0f, 1f)],
                         [new(inner, -h, -1f, 0f), new(inner, h, -1f, 0f)],
@@ -48,11 +64,11 @@ public static class ShapeMeshes
                 m.AddBox(new Vector3(0f, 0.44f, 0f), new Vector3(0.76f, 0.12f, 0.2f));
                 break;
             case MeshKind.Coin:
-                AddCylinder(m, 0.5f, 0.06f, 16);
+                AddCylinder(m, 0.5f, 0.06f, Around(16, detail));
                 m.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
                 break;
             case MeshKind.Roller:
-                AddCylinder(m, 0.5f, 0.5f, 16);
+                AddCylinder(m, 0.5f, 0.5f, Around(16, detail));
                 m.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
                 break;
             case MeshKind.Gem: AddGem(m); break;

@@ -12,6 +12,7 @@ public readonly struct ViewFrustum
     readonly float _halfWidth, _halfHeight; // slopes when perspective, half-sizes when orthographic
     readonly float _slackX, _slackY;
     readonly float _near, _far;
+    readonly float _pixelsPerUnit; // at unit depth when perspective
 
     public ViewFrustum(Camera camera)
     {
@@ -26,6 +27,7 @@ public readonly struct ViewFrustum
             _halfHeight = camera.orthographicSize;
             _halfWidth = _halfHeight * camera.Aspect;
             _slackX = _slackY = 1f;
+            _pixelsPerUnit = camera.PixelHeight * 0.5f / MathF.Max(1e-3f, _halfHeight);
         }
         else
         {
@@ -33,11 +35,20 @@ public readonly struct ViewFrustum
             _halfWidth = _halfHeight * camera.Aspect;
             _slackX = MathF.Sqrt(1f + _halfWidth * _halfWidth);
             _slackY = MathF.Sqrt(1f + _halfHeight * _halfHeight);
+            _pixelsPerUnit = camera.PixelHeight * 0.5f / _halfHeight;
         }
     }
 
     /// <summary>Depth of a world point along the view axis.</summary>
     public float Depth(Vec3 world) => Vec3.Transform(world - _position, _inverseRotation).Z;
+
+    /// <summary>Roughly how many pixels a sphere of this radius spans on screen (its radius in pixels).</summary>
+    public float PixelRadius(Vec3 center, float radius)
+    {
+        if (_orthographic) return radius * _pixelsPerUnit;
+        float depth = MathF.Max(_near, Depth(center));
+        return radius * _pixelsPerUnit / depth;
+    }
 
     /// <summary>False only when the sphere lies wholly outside the view.</summary>
     public bool MayContain(Vec3 center, float radius)
