@@ -144,8 +144,8 @@ internal static class PreviewScene
         var fill = Panel(bar, "Fill", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(640f, 36f), new Color(1f, 0.75f, 0.2f), ImageShape.RoundedRectangle).GetComponent<Image>()!;
         fill.type = ImageType.Filled;
         fill.fillAmount = 0.35f;
-        Label(bar, "From", "Level 1", 40f, new Vec2(-400f, 0f), new Vec2(160f, 60f), TextAlignment.MiddleCenter);
-        Label(bar, "To", "Level 2", 40f, new Vec2(400f, 0f), new Vec2(160f, 60f), TextAlignment.MiddleCenter);
+        Label(bar, "From", "Level 1", 40f, new Vec2(-400f, 0f), new Vec2(160f, 60f), TextAlignment.MiddleCenter).color = new Color(0.1f, 0.15f, 0.3f);
+        Label(bar, "To", "Level 2", 40f, new Vec2(400f, 0f), new Vec2(160f, 60f), TextAlignment.MiddleCenter).color = new Color(0.1f, 0.15f, 0.3f);
 
         var play = Panel(canvasObject, "Play", new Vec2(0.5f, 0f), new Vec2(0f, 260f), new Vec2(520f, 150f), new Color(0.2f, 0.78f, 0.36f), ImageShape.RoundedRectangle);
         play.AddComponent<Button>();

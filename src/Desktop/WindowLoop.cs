@@ -1,5 +1,7 @@
 using Engine;
+using Herdline.Desktop.Fonts;
 using Herdline.Desktop.Rendering;
+using Herdline.Desktop.Ui;
 using Raylib_cs;
 
 namespace Herdline.Desktop;
@@ -31,13 +33,15 @@ internal static class WindowLoop
         Raylib.SetWindowMinSize(240, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        var fonts = new FontBook();
         SceneRenderer? renderer = null;
         try
         {
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer(fonts);
+            var view = new View(renderer, new CanvasPainter(new TextPainter(fonts)), fonts);
             while (true)
             {
-                var outcome = RunGame(options, renderer, quit, stderr);
+                var outcome = RunGame(options, view, quit, stderr);
                 if (outcome == Outcome.Failed) return Program.ExitFailure;
                 if (outcome == Outcome.Finished) return Program.ExitOk;
             }
@@ -50,11 +54,15 @@ internal static class WindowLoop
         finally
         {
             renderer?.Dispose();
+            fonts.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    static Outcome RunGame(LaunchOptions options, SceneRenderer renderer, QuitSignal quit, TextWriter stderr)
+    /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
+    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, FontBook Fonts);
+
+    static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
     {
         bool screenshot = options.ScreenshotPath is not null;
         // Screenshots step a fixed time on a simulated clock, so the same flags give the same picture.
@@ -62,7 +70,7 @@ internal static class WindowLoop
         try
         {
             if (!GameHost.TryBegin(options, stderr)) return Outcome.Failed;
-            return Frames(options, runtime, renderer, quit, stderr);
+            return Frames(options, runtime, view, quit, stderr);
         }
         finally
         {
@@ -71,7 +79,7 @@ internal static class WindowLoop
         }
     }
 
-    static Outcome Frames(LaunchOptions options, Runtime runtime, SceneRenderer renderer, QuitSignal quit, TextWriter stderr)
+    static Outcome Frames(LaunchOptions options, Runtime runtime, View view, QuitSignal quit, TextWriter stderr)
     {
         bool screenshot = options.ScreenshotPath is not null;
         int appliedFps = int.MinValue;
@@ -88,7 +96,8 @@ internal static class WindowLoop
             runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
-            renderer.Draw();
+            view.Scene.Draw();
+            view.Canvas.Draw();
             bool last = options.Frames is int limit && frame >= limit;
             if (last && screenshot && !Screenshot.Save(options.ScreenshotPath!, stderr))
             {
@@ -96,6 +105,7 @@ internal static class WindowLoop
                 return Outcome.Failed;
             }
             Raylib.EndDrawing();
+            view.Fonts.Trim();
 
             runtime.EndFrame();
             if (last) return Outcome.Finished;

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Engine;
 using Engine.Effects;
 using Engine.Rendering;
+using Herdline.Desktop.Fonts;
 using Raylib_cs;
 using EngineColor = Engine.Color;
 using RlColor = Raylib_cs.Color;
@@ -14,7 +15,7 @@ namespace Herdline.Desktop.Rendering;
 /// instanced batches, round shadows, then see-through surfaces and world labels. Reads the scene;
 /// never changes it. Needs an open window.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
     static readonly Vector3 ShadowColor = new(0.10f, 0.12f, 0.22f);
@@ -26,7 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshLibrary _meshes = new();
     readonly Mesh _skySphere;
     readonly Mesh _blobQuad;
-    readonly LabelFont _font = new();
+    readonly FontBook _fonts;
     readonly DrawList _drawList = new();
     readonly ShadowPlacer _shadows = new();
     readonly List<Matrix4x4> _blobTransforms = new();
@@ -36,8 +37,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastShadowCount => _shadows.Blobs.Count;
     public int LastParticleCount => _particleTransforms.Count;
 
-    public SceneRenderer()
+    public SceneRenderer(FontBook fonts)
     {
+        _fonts = fonts;
         _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, instanced: true);
         _blob = new ShaderProgram("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
@@ -61,7 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var sky = camera.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null;
         EngineColor background = sky?.horizonColor ?? camera.backgroundColor;
-        Raylib.ClearBackground(ToRaylib(background));
+        Raylib.ClearBackground(Colors.ToRaylib(background));
 
         var frustum = new ViewFrustum(camera);
         _drawList.Build(registry.Renderers.Items, frustum);
@@ -206,16 +208,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             float pixels = label.size * focal / (camera.orthographic ? 1f : screen.Z);
             if (pixels < 6f) continue;
             pixels = MathF.Min(pixels, 240f);
-            var font = _font.Font;
-            float spacing = pixels / 24f;
+            var font = _fonts.Get(bold: true, pixels);
+            float spacing = _fonts.Spacing(pixels);
             Vector2 extent = Raylib.MeasureTextEx(font, label.text, pixels, spacing);
             var at = new Vector2(screen.X - extent.X * 0.5f, camera.PixelHeight - screen.Y - extent.Y * 0.5f);
             float o = MathF.Max(1f, pixels / 16f);
-            var outline = ToRaylib(label.outlineColor);
+            var outline = Colors.ToRaylib(label.outlineColor);
             for (int dx = -1; dx <= 1; dx++)
                 for (int dy = -1; dy <= 1; dy++)
                     if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, label.text, at + new Vector2(dx * o, dy * o), pixels, spacing, outline);
-            Raylib.DrawTextEx(font, label.text, at, pixels, spacing, ToRaylib(label.color));
+            Raylib.DrawTextEx(font, label.text, at, pixels, spacing, Colors.ToRaylib(label.color));
         }
     }
 
@@ -232,13 +234,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    static RlColor ToRaylib(EngineColor c) => new(
-        (byte)MathF.Round(MathUtil.Clamp01(c.R) * 255f), (byte)MathF.Round(MathUtil.Clamp01(c.G) * 255f),
-        (byte)MathF.Round(MathUtil.Clamp01(c.B) * 255f), (byte)MathF.Round(MathUtil.Clamp01(c.A) * 255f));
-
     public void Dispose()
     {
-        _font.Dispose();
         _meshes.Dispose();
         _surface.Dispose();
         _blob.Dispose();
