@@ -1,3 +1,4 @@
+using Engine.Content;
 using Vesk.PathGeneratorScripts.Cli;
 
 namespace Vesk.PathGeneratorScripts;
@@ -6,7 +7,7 @@ namespace Vesk.PathGeneratorScripts;
 public static class Program
 {
     public const int ExitOk = 0;
-    public const int ExitNotDone = 1;
+    public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -19,21 +20,44 @@ public static class Program
             error.WriteLine(CommandLine.Usage);
             return ExitUsage;
         }
-
-        switch (command.Kind)
+        if (command.Kind == PathCommandKind.Help)
         {
-            case PathCommandKind.Generate:
-                string seed = command.Seed is int s ? " with seed " + s : "";
-                error.WriteLine("generate" + seed + ": reading the generator configuration " +
-                    (command.ConfigFile is null ? "" : "'" + command.ConfigFile + "' ") +
-                    "and saving levels are not wired yet; nothing was generated");
-                return ExitNotDone;
-            case PathCommandKind.Rebuild:
-                error.WriteLine("rebuild: reading and writing the level file '" + command.LevelFile + "' is not wired yet; nothing was rebuilt");
-                return ExitNotDone;
-            default:
-                output.WriteLine(CommandLine.Usage);
-                return ExitOk;
+            output.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        var result = Execute(command, output, error);
+        if (result.Error is string message)
+        {
+            error.WriteLine("error: " + message);
+            if (result.ExitCode == ExitUsage) error.WriteLine(CommandLine.Usage);
+        }
+        return result.ExitCode;
+    }
+
+    static CommandResult Execute(PathCommand command, TextWriter output, TextWriter error)
+    {
+        using var log = new ToolLog(output, error);
+        ContentTypes.RegisterAssembly(typeof(Program).Assembly);
+
+        string root;
+        try { root = ContentRoot.Locate(command.ContentFolder is string dir ? [ContentRoot.Flag, dir] : null); }
+        catch (ContentException e) { return CommandResult.Usage(e.Message); }
+
+        try
+        {
+            var library = new ContentLibrary(root, keepUnknownComponents: true);
+            return command.Kind == PathCommandKind.Generate
+                ? GenerateCommand.Run(library, command.ConfigFile, command.Seed ?? Random.Shared.Next(), output)
+                : RebuildCommand.Run(library, command.LevelFile!, output);
+        }
+        catch (ContentException e)
+        {
+            return CommandResult.Failed(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return CommandResult.Failed(e.Message);
         }
     }
 }

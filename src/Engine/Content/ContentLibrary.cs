@@ -21,16 +21,26 @@ public sealed class ContentLibrary
     int _depth;
 
     /// <param name="rootDirectory">The content folder; paths in files are relative to it.</param>
-    public ContentLibrary(string rootDirectory)
+    /// <param name="keepUnknownComponents">
+    /// For authoring tools that edit files naming types they do not have: components of unknown types
+    /// load as <see cref="RawComponent"/>s and unknown layer names are kept, so saving writes them back
+    /// unchanged. The game leaves this off, so an unknown type stays an error.
+    /// </param>
+    public ContentLibrary(string rootDirectory, bool keepUnknownComponents = false)
     {
         Root = System.IO.Path.GetFullPath(rootDirectory);
         if (!Directory.Exists(Root)) throw new ContentException(rootDirectory, null, null, "content folder does not exist");
+        KeepsUnknownComponents = keepUnknownComponents;
     }
 
     /// <summary>A library on the folder <see cref="ContentRoot.Locate"/> finds.</summary>
-    public static ContentLibrary Open(IReadOnlyList<string>? args = null) => new(ContentRoot.Locate(args));
+    public static ContentLibrary Open(IReadOnlyList<string>? args = null, bool keepUnknownComponents = false) =>
+        new(ContentRoot.Locate(args), keepUnknownComponents);
 
     public string Root { get; }
+
+    /// <summary>Whether unknown component types and layer names are kept rather than refused.</summary>
+    public bool KeepsUnknownComponents { get; }
 
     /// <summary>Absolute file name of a content path; throws when the path leaves the root.</summary>
     public string FullPath(string path) => System.IO.Path.Combine(Root, ContentPath.Normalize(path));
@@ -124,6 +134,24 @@ public sealed class ContentLibrary
         var copy = Instantiation.CopyDetached(template);
         ContentSources.CopyNotes(template, copy);
         ContentSources.SetInstance(copy, n, template);
+        if (parent is not null) copy.SetParent(parent, worldPositionStays: false);
+        return copy;
+    }
+
+    /// <summary>
+    /// A detached copy of any hierarchy that saves the way the original would: placed instances inside
+    /// stay instances and angles read from a file are written as read. With <paramref name="asInstance"/>
+    /// the copy of a template root (or of an instance) is itself an instance of that file, for placing
+    /// it in another hierarchy; without, it is written out in full, for saving as a file of its own.
+    /// </summary>
+    public static SceneObject CreateCopy(SceneObject original, SceneObject? parent = null, bool asInstance = true)
+    {
+        var copy = Instantiation.CopyDetached(original);
+        ContentSources.CopyNotes(original, copy);
+        if (asInstance && original.Parent is null && ContentSources.TemplatePathOf(original) is string path)
+            ContentSources.SetInstance(copy, path, original);
+        else if (asInstance && ContentSources.InstanceOf(original) is { } origin)
+            ContentSources.SetInstance(copy, origin.TemplatePath, origin.Template);
         if (parent is not null) copy.SetParent(parent, worldPositionStays: false);
         return copy;
     }

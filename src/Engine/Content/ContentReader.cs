@@ -7,7 +7,7 @@ namespace Engine.Content;
 /// Reads one content file. Objects and components are made first, then every field is filled,
 /// so references may point anywhere in the file. Nothing is attached to a scene here.
 /// </summary>
-internal sealed class ContentReader
+internal sealed partial class ContentReader
 {
     static readonly JsonDocumentOptions s_jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly string[] s_objectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
@@ -57,7 +57,7 @@ internal sealed class ContentReader
         if (!doc.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
             throw Fail(null, "kind", "missing; expected \"scene\", \"template\" or \"asset\"");
         string actual = k.GetString()!;
-        if (actual != kind) throw Fail(null, "kind", $"expected a {kind} file, got \"{actual}\"");
+        if (actual != kind) throw Fail(null, "kind", $"expected {(kind == "asset" ? "an" : "a")} {kind} file, got \"{actual}\"");
     }
 
     public SceneObject ReadTemplate(JsonElement doc)
@@ -208,7 +208,10 @@ internal sealed class ContentReader
         if (layer.ValueKind == JsonValueKind.String)
         {
             string name = layer.GetString()!;
-            return LayerNames.TryGetLayer(name, out int index) ? index : throw Fail(path, "layer", $"unknown layer name '{name}'");
+            if (LayerNames.TryGetLayer(name, out int index)) return index;
+            if (!_library.KeepsUnknownComponents) throw Fail(path, "layer", $"unknown layer name '{name}'");
+            int kept = LayerNames.ReserveUnknown(name);
+            return kept >= 0 ? kept : throw Fail(path, "layer", $"unknown layer name '{name}' and no free layer left to keep it on");
         }
         throw Fail(path, "layer", $"expected a layer name or a number from 0 to {LayerNames.Count - 1}, got {Describe(layer)}");
     }
@@ -221,6 +224,14 @@ internal sealed class ContentReader
         if (!c.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
             throw Fail(path, where + ".type", "missing; a component names its registered type");
         string typeName = typeElement.GetString()!;
+        if (KeepsAsRaw(typeName))
+        {
+            var raw = new RawComponent(typeName);
+            o.AddComponent(raw);
+            if (c.TryGetProperty("enabled", out var rawEnabled)) raw.Enabled = ReadBool(rawEnabled, path, typeName + ".enabled");
+            if (c.TryGetProperty("fields", out var rawFields)) _fill.Add(() => ReadRawFields(raw, rawFields, path, typeName));
+            return;
+        }
         if (!ContentTypes.TryResolve(typeName, out var type) || !typeof(Component).IsAssignableFrom(type))
             throw Fail(path, where + ".type", $"'{typeName}' is not a registered component type");
         if (!ValueKinds.CanCreate(type)) throw Fail(path, where + ".type", $"component type '{typeName}' cannot be created (abstract or no parameterless constructor)");
@@ -241,9 +252,16 @@ internal sealed class ContentReader
         string targetPath = ObjectPaths.Join(instancePath, relative);
         string typeName = OptionalString(entry, "component", targetPath, where + ".component")
             ?? throw Fail(targetPath, where + ".component", "missing; an override names the component it changes");
+        int nth = entry.TryGetProperty("index", out var ix) ? ReadIndex(ix, targetPath, where + ".index") : 0;
+        if (KeepsAsRaw(typeName))
+        {
+            var raw = RawOf(target, typeName, nth) ?? throw Fail(targetPath, where + ".component", $"no {typeName} #{nth} on the instance's object");
+            if (entry.TryGetProperty("enabled", out var rawEnabled)) raw.Enabled = ReadBool(rawEnabled, targetPath, typeName + ".enabled");
+            if (entry.TryGetProperty("fields", out var rawFields)) ReadRawFields(raw, rawFields, targetPath, typeName);
+            return;
+        }
         if (!ContentTypes.TryResolve(typeName, out var type) || !typeof(Component).IsAssignableFrom(type))
             throw Fail(targetPath, where + ".component", $"'{typeName}' is not a registered component type");
-        int nth = entry.TryGetProperty("index", out var ix) ? ReadIndex(ix, targetPath, where + ".index") : 0;
         var component = target.Components.Where(type.IsInstanceOfType).ElementAtOrDefault(nth)
             ?? throw Fail(targetPath, where + ".component", $"no {typeName} #{nth} on the instance's object");
         if (entry.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadBool(enabled, targetPath, typeName + ".enabled");
@@ -501,6 +519,13 @@ internal sealed class ContentReader
         if (j.TryGetProperty("component", out var componentElement))
         {
             string name = componentElement.ValueKind == JsonValueKind.String ? componentElement.GetString()! : throw WrongKind(componentElement, "a component type name", obj, field + ".component");
+            if (KeepsAsRaw(name))
+            {
+                int rawIndex = j.TryGetProperty("index", out var rix) ? ReadIndex(rix, obj, field + ".index") : 0;
+                var raw = RawOf(target, name, rawIndex)
+                    ?? throw Fail(obj, field, $"dangling reference: no {name}{(rawIndex > 0 ? $" #{rawIndex}" : "")} on {where}");
+                return t.IsInstanceOfType(raw) ? raw : throw Fail(obj, field, $"the {name} on {where} is not a {ValueKinds.Describe(t)}");
+            }
             if (!ContentTypes.TryResolve(name, out wanted!) || !typeof(Component).IsAssignableFrom(wanted))
                 throw Fail(obj, field, $"'{name}' is not a registered component type");
         }

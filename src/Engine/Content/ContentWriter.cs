@@ -48,7 +48,7 @@ public static class ContentWriter
 }
 
 /// <summary>Writes the objects of one file and the values of their fields.</summary>
-internal sealed class HierarchyWriter
+internal sealed partial class HierarchyWriter
 {
     readonly Dictionary<SceneObject, string> _paths = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<SceneObject> _unreferable = new(ReferenceEqualityComparer.Instance);
@@ -119,6 +119,7 @@ internal sealed class HierarchyWriter
 
     JsonObject WriteComponent(Component c, string path)
     {
+        if (c is RawComponent raw) return WriteRawComponent(raw, path);
         Type type = c.GetType();
         string name = ComponentName(type, path);
         var j = new JsonObject { ["type"] = name };
@@ -130,6 +131,13 @@ internal sealed class HierarchyWriter
 
     static string ComponentName(Type type, string? path) =>
         ContentTypes.NameOf(type) ?? throw Fail(path, "type", $"component {type.FullName} is not a registered content type");
+
+    static string ComponentName(Component c, string? path) => c is RawComponent raw ? raw.TypeName : ComponentName(c.GetType(), path);
+
+    /// <summary>The index files use to tell apart several components of one type on an object.</summary>
+    static int IndexAmongSameType(List<Component> components, Component c) => c is RawComponent raw
+        ? components.OfType<RawComponent>().Where(r => r.TypeName == raw.TypeName).ToList().IndexOf(raw)
+        : components.Where(c.GetType().IsInstanceOfType).ToList().IndexOf(c);
 
     JsonObject? WriteInstance(SceneObject o, ContentSources.InstanceOrigin origin, string path)
     {
@@ -157,16 +165,21 @@ internal sealed class HierarchyWriter
                 var original = fromComponents[k];
                 var changed = toComponents[k];
                 Type type = changed.GetType();
-                string name = ComponentName(type, targetPath);
+                string name = ComponentName(changed, targetPath);
                 _map = Map;
                 JsonObject fields;
-                try { fields = WriteFields(changed, original, type, targetPath, name); }
+                try
+                {
+                    fields = changed is RawComponent raw
+                        ? WriteRawChanges(raw, (RawComponent)original, targetPath)
+                        : WriteFields(changed, original, type, targetPath, name);
+                }
                 finally { _map = null; }
                 if (fields.Count == 0 && changed.Enabled == original.Enabled) continue;
                 var entry = new JsonObject();
                 if (relative.Length > 0) entry["path"] = relative;
                 entry["component"] = name;
-                int nth = toComponents.Where(type.IsInstanceOfType).ToList().IndexOf(changed);
+                int nth = IndexAmongSameType(toComponents, changed);
                 if (nth > 0) entry["index"] = nth;
                 if (changed.Enabled != original.Enabled) entry["enabled"] = changed.Enabled;
                 if (fields.Count > 0) entry["fields"] = fields;
@@ -194,7 +207,7 @@ internal sealed class HierarchyWriter
         if (!isRoot && (t.Name != o.Name || t.Tag != o.Tag || t.Layer != o.Layer || t.ActiveSelf != o.ActiveSelf
             || t.LocalPosition != o.LocalPosition || t.LocalRotation != o.LocalRotation || t.LocalScale != o.LocalScale)) return false;
         for (int i = 0; i < tc.Count; i++)
-            if (tc[i].GetType() != oc[i].GetType()) return false;
+            if (tc[i].GetType() != oc[i].GetType() || !RawShapeMatches(tc[i], oc[i])) return false;
         for (int i = 0; i < tk.Count; i++)
             if (!Matches(tk[i], ok[i], false)) return false;
         return true;
@@ -323,9 +336,8 @@ internal sealed class HierarchyWriter
         }
         if (component is not null)
         {
-            Type type = component.GetType();
-            j["component"] = ComponentName(type, obj);
-            int nth = LiveComponents(so).Where(type.IsInstanceOfType).ToList().IndexOf(component);
+            j["component"] = ComponentName(component, obj);
+            int nth = IndexAmongSameType(LiveComponents(so), component);
             if (nth > 0) j["index"] = nth;
         }
         return j;

@@ -23,6 +23,26 @@ public static class LayerNames
         }
     }
 
+    /// <summary>
+    /// Gives a name the game defines, but this program does not, the highest unnamed layer for the
+    /// rest of the run, so files read with it write it back by name. -1 when every layer is named.
+    /// </summary>
+    internal static int ReserveUnknown(string name)
+    {
+        lock (s_lock)
+        {
+            int existing = Array.IndexOf(s_names, name);
+            if (existing >= 0) return existing;
+            for (int layer = Count - 1; layer > 0; layer--)
+            {
+                if (s_names[layer] is not null) continue;
+                s_names[layer] = name;
+                return layer;
+            }
+            return -1;
+        }
+    }
+
     public static string? NameOf(int layer)
     {
         if (layer < 0 || layer >= Count) return null;

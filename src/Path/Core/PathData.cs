@@ -34,9 +34,10 @@ public class PathData : Component
     /// <summary>
     /// Re-chains the child pieces: from the start piece, each step joins the remaining piece whose
     /// start marker was authored nearest to the current end marker. Missing start or end pieces are
-    /// chosen from the children; problems go to the log and leave what was reached so far.
+    /// chosen from the children; problems go to the log and leave what was reached so far. True when
+    /// the path was chained to its end and the extensions recalculated.
     /// </summary>
-    public void RebuildPath()
+    public bool RebuildPath()
     {
         var candidates = CollectCandidates();
 
@@ -57,7 +58,7 @@ public class PathData : Component
         if (!startEstablished)
         {
             Log.Info("Something went wrong in rebuilding the path");
-            return;
+            return false;
         }
 
         pathComponents.Clear();
@@ -68,7 +69,7 @@ public class PathData : Component
             {
                 Log.Info("Can not find a suitable component. Aborting *__*");
                 Log.Info("Something went wrong in rebuilding the path");
-                return;
+                return false;
             }
             PathComponent next = candidates[index];
             PathGenerator.ConcatComponents(current, next);
@@ -93,6 +94,7 @@ public class PathData : Component
 
         PopulateExtensions();
         RecalculateExtensions();
+        return true;
     }
 
     List<PathComponent> CollectCandidates()

@@ -18,6 +18,12 @@ public sealed class LevelGenerator(PathGenerator config)
     public PathGenerator Config { get; } = config;
 
     /// <summary>
+    /// Copies a piece's object (the template) into the level root (the parent) and returns the copy.
+    /// Plain instantiation unless the caller wants copies that remember their files.
+    /// </summary>
+    public Func<SceneObject, SceneObject, SceneObject> CopyObject { get; init; } = (template, parent) => SceneObject.Instantiate(template, parent);
+
+    /// <summary>
     /// Generates the levels of every selected pool, in order, numbered on from the start number
     /// (or from the sink's next free number when the start number is negative); each complete level
     /// goes to the sink. Pools that cannot make levels are reported and skipped.
@@ -93,7 +99,8 @@ public sealed class LevelGenerator(PathGenerator config)
         var placed = new List<PlacedPiece>();
         PathComponent Place(PathComponent template, PieceKind kind, int setIndex)
         {
-            var piece = SceneObject.Instantiate(template, root);
+            var copy = CopyObject(template.SceneObject, root);
+            var piece = (PathComponent)copy.Components[IndexOf(template.SceneObject.Components, template)];
             if (placed.Count > 0) PathGenerator.ConcatComponents(placed[^1].Piece, piece);
             placed.Add(new PlacedPiece(piece, template, kind, setIndex));
             foreach (var hook in hooks) hook.OnPostPathGeneration(piece);
@@ -190,4 +197,11 @@ public sealed class LevelGenerator(PathGenerator config)
     static bool Roll(float chance) => Rng.Value < chance || chance >= 1f;
 
     static T Pick<T>(List<T> list) => list[Rng.Range(0, list.Count)];
+
+    static int IndexOf(IReadOnlyList<Component> components, Component c)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (ReferenceEquals(components[i], c)) return i;
+        return -1;
+    }
 }
