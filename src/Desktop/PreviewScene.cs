@@ -148,8 +148,11 @@ internal static class PreviewScene
         Label(bar, "To", "Level 2", 40f, new Vec2(400f, 0f), new Vec2(160f, 60f), TextAlignment.MiddleCenter).color = new Color(0.1f, 0.15f, 0.3f);
 
         var play = Panel(canvasObject, "Play", new Vec2(0.5f, 0f), new Vec2(0f, 260f), new Vec2(520f, 150f), new Color(0.2f, 0.78f, 0.36f), ImageShape.RoundedRectangle);
-        play.AddComponent<Button>();
-        Label(play, "Caption", "HOLD TO RUN", 64f, Vec2.Zero, new Vec2(520f, 150f), TextAlignment.MiddleCenter).bold = true;
+        var caption = Label(play, "Caption", "HOLD TO RUN", 64f, Vec2.Zero, new Vec2(520f, 150f), TextAlignment.MiddleCenter);
+        caption.bold = true;
+        play.AddComponent<Button>().onClick.AddListener(() => caption.text = caption.text == "HOLD TO RUN" ? "RUNNING!" : "HOLD TO RUN");
+        var echo = Label(canvasObject, "Input", "", 36f, new Vec2(0f, 330f), new Vec2(900f, 60f), TextAlignment.MiddleCenter);
+        echo.SceneObject.AddComponent<InputEcho>().text = echo;
         Panel(canvasObject, "Hand", new Vec2(0.5f, 0f), new Vec2(200f, 420f), new Vec2(120f, 120f), Color.White, ImageShape.Hand);
 
         var fade = Panel(canvasObject, "Fade", new Vec2(0.5f, 0.5f), Vec2.Zero, Vec2.Zero, Color.Black, ImageShape.Rectangle);
@@ -209,6 +212,23 @@ internal static class PreviewScene
                 joints[i].LocalRotation = Quat.Euler((i % 2 == 0) == (i < 2) ? swing : -swing, 0f, 0f);
             var p = SceneObject.LocalPosition;
             SceneObject.LocalPosition = p with { Y = MathF.Abs(MathF.Sin(_phase)) * 0.08f };
+        }
+    }
+
+    // Shows what the engine's input sees, so the window's input can be checked by eye.
+    sealed class InputEcho : Component
+    {
+        public Engine.UI.Text? text;
+        string _lastKey = "";
+
+        protected override void Update()
+        {
+            if (text is null) return;
+            foreach (var key in Enum.GetValues<Engine.Input.Key>())
+                if (Engine.Input.Input.GetKeyDown(key)) _lastKey = key.ToString();
+            var touches = Engine.Input.Input.Touches;
+            string where = touches.Count > 0 ? $" at {touches[0].Position.X:0}, {touches[0].Position.Y:0}" : "";
+            text.text = touches.Count == 0 && _lastKey.Length == 0 ? "" : $"touches {touches.Count}{where}   key {_lastKey}";
         }
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Herdline.Desktop.Fonts;
+using Herdline.Desktop.Input;
 using Herdline.Desktop.Rendering;
 using Herdline.Desktop.Ui;
 using Raylib_cs;
@@ -38,7 +39,8 @@ internal static class WindowLoop
         try
         {
             renderer = new SceneRenderer(fonts);
-            var view = new View(renderer, new CanvasPainter(new TextPainter(fonts)), fonts);
+            var text = new TextPainter(fonts);
+            var view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new InputBridge(), fonts);
             while (true)
             {
                 var outcome = RunGame(options, view, quit, stderr);
@@ -60,7 +62,7 @@ internal static class WindowLoop
     }
 
     /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
-    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, FontBook Fonts);
+    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, InputBridge Input, FontBook Fonts);
 
     static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
     {
@@ -82,8 +84,11 @@ internal static class WindowLoop
     static Outcome Frames(LaunchOptions options, Runtime runtime, View view, QuitSignal quit, TextWriter stderr)
     {
         bool screenshot = options.ScreenshotPath is not null;
+        var pause = view.Pause;
+        pause.Close();
+        bool wasFocused = Raylib.IsWindowFocused();
         int appliedFps = int.MinValue;
-        for (int frame = 1; ; frame++)
+        for (int ran = 0; ;)
         {
             if (Raylib.WindowShouldClose() || quit.Raised) runtime.RequestQuit();
             if (runtime.QuitRequested) return Outcome.Finished;
@@ -91,14 +96,41 @@ internal static class WindowLoop
             int fps = screenshot ? 0 : Math.Max(0, Application.TargetFrameRate);
             if (fps != appliedFps) Raylib.SetTargetFPS(appliedFps = fps);
 
+            view.Input.PollTaps();
+            // Screenshots are taken of the running game, whatever the window's focus.
+            if (!screenshot)
+            {
+                bool focused = Raylib.IsWindowFocused();
+                if (wasFocused && !focused) pause.Open();
+                wasFocused = focused;
+                if (view.Input.Tapped.Contains(KeyboardKey.Escape))
+                {
+                    if (pause.IsOpen) pause.Close();
+                    else pause.Open();
+                }
+                switch (pause.Update())
+                {
+                    case PauseChoice.Resume: pause.Close(); break;
+                    case PauseChoice.Restart: return Outcome.Restart;
+                    case PauseChoice.Quit: runtime.RequestQuit(); continue;
+                }
+            }
+            bool running = !pause.IsOpen;
+
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
-            runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
+            if (running)
+            {
+                ran++;
+                view.Input.Feed();
+                runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
+            }
 
             Raylib.BeginDrawing();
             view.Scene.Draw();
             view.Canvas.Draw();
-            bool last = options.Frames is int limit && frame >= limit;
+            pause.Draw();
+            bool last = running && options.Frames is int limit && ran >= limit;
             if (last && screenshot && !Screenshot.Save(options.ScreenshotPath!, stderr))
             {
                 Raylib.EndDrawing();
@@ -107,7 +139,7 @@ internal static class WindowLoop
             Raylib.EndDrawing();
             view.Fonts.Trim();
 
-            runtime.EndFrame();
+            if (running) runtime.EndFrame();
             if (last) return Outcome.Finished;
         }
     }
