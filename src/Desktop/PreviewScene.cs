@@ -150,7 +150,13 @@ internal static class PreviewScene
         var play = Panel(canvasObject, "Play", new Vec2(0.5f, 0f), new Vec2(0f, 260f), new Vec2(520f, 150f), new Color(0.2f, 0.78f, 0.36f), ImageShape.RoundedRectangle);
         var caption = Label(play, "Caption", "HOLD TO RUN", 64f, Vec2.Zero, new Vec2(520f, 150f), TextAlignment.MiddleCenter);
         caption.bold = true;
-        play.AddComponent<Button>().onClick.AddListener(() => caption.text = caption.text == "HOLD TO RUN" ? "RUNNING!" : "HOLD TO RUN");
+        var chime = play.AddComponent<Engine.Audio.AudioSource>();
+        chime.clip = new Engine.Audio.SoundRecipe().Add(Engine.Audio.SoundLayer.Chord(Engine.Audio.Waveform.Triangle, 523.25f, 0.25f, 0f, 4f, 7f));
+        play.AddComponent<Button>().onClick.AddListener(() =>
+        {
+            caption.text = caption.text == "HOLD TO RUN" ? "RUNNING!" : "HOLD TO RUN";
+            chime.Play();
+        });
         var echo = Label(canvasObject, "Input", "", 36f, new Vec2(0f, 330f), new Vec2(900f, 60f), TextAlignment.MiddleCenter);
         echo.SceneObject.AddComponent<InputEcho>().text = echo;
         Panel(canvasObject, "Hand", new Vec2(0.5f, 0f), new Vec2(200f, 420f), new Vec2(120f, 120f), Color.White, ImageShape.Hand);

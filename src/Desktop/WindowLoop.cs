@@ -1,4 +1,5 @@
 using Engine;
+using Herdline.Desktop.Audio;
 using Herdline.Desktop.Fonts;
 using Herdline.Desktop.Input;
 using Herdline.Desktop.Rendering;
@@ -35,12 +36,13 @@ internal static class WindowLoop
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var fonts = new FontBook();
+        var sound = new SoundOutput();
         SceneRenderer? renderer = null;
         try
         {
             renderer = new SceneRenderer(fonts);
             var text = new TextPainter(fonts);
-            var view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new InputBridge(), fonts);
+            var view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new InputBridge(), sound, fonts);
             while (true)
             {
                 var outcome = RunGame(options, view, quit, stderr);
@@ -56,13 +58,14 @@ internal static class WindowLoop
         finally
         {
             renderer?.Dispose();
+            sound.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
         }
     }
 
     /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
-    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, InputBridge Input, FontBook Fonts);
+    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, InputBridge Input, SoundOutput Sound, FontBook Fonts);
 
     static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
     {
@@ -86,6 +89,7 @@ internal static class WindowLoop
         bool screenshot = options.ScreenshotPath is not null;
         var pause = view.Pause;
         pause.Close();
+        view.Sound.StopAll();
         bool wasFocused = Raylib.IsWindowFocused();
         int appliedFps = int.MinValue;
         for (int ran = 0; ;)
@@ -116,6 +120,7 @@ internal static class WindowLoop
                 }
             }
             bool running = !pause.IsOpen;
+            view.Sound.SetPaused(!running);
 
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
@@ -139,7 +144,11 @@ internal static class WindowLoop
             Raylib.EndDrawing();
             view.Fonts.Trim();
 
-            if (running) runtime.EndFrame();
+            if (running)
+            {
+                view.Sound.Update();
+                runtime.EndFrame();
+            }
             if (last) return Outcome.Finished;
         }
     }
