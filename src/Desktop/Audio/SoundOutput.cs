@@ -37,7 +37,7 @@ internal sealed unsafe class SoundOutput : IDisposable
     {
         // The library reports a missing device as a warning of its own; the one message below says it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        AlsaQuiet.While(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Info(NoDeviceMessage);
