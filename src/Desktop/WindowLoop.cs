@@ -116,7 +116,7 @@ internal static class WindowLoop
                     if (pause.IsOpen) pause.Close();
                     else pause.Open();
                 }
-                switch (pause.Update())
+                switch (pause.Update(pause.ReadPointer(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
                 {
                     case PauseChoice.Resume: pause.Close(); break;
                     case PauseChoice.Restart: return Outcome.Restart;
