@@ -6,6 +6,7 @@ public static partial class BenchmarkCatalogue
     public static void RegisterAll()
     {
         Program.Register("frame-loop", FrameLoopBenchmark.Run);
+        Program.Register("crowd", CrowdBenchmark.Run);
         Program.Register("crowd-physics", CrowdPhysicsBenchmark.Run);
     }
 }
