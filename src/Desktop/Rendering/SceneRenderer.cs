@@ -218,6 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float spacing = _fonts.Spacing(pixels);
             Vector2 extent = Raylib.MeasureTextEx(font, label.text, pixels, spacing);
             var at = new Vector2(screen.X - extent.X * 0.5f, camera.PixelHeight - screen.Y - extent.Y * 0.5f);
+            if (label.backgroundColor.A > 0.004f) DrawBadge(at, extent, pixels, label.backgroundColor);
             float o = MathF.Max(1f, pixels / 16f);
             var outline = Colors.ToRaylib(label.outlineColor);
             for (int dx = -1; dx <= 1; dx++)
@@ -225,6 +226,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, label.text, at + new Vector2(dx * o, dy * o), pixels, spacing, outline);
             Raylib.DrawTextEx(font, label.text, at, pixels, spacing, Colors.ToRaylib(label.color));
         }
+    }
+
+    // A pill as high as the letters' line and never narrower than it is high, so one digit sits in a disc.
+    static void DrawBadge(Vector2 textAt, Vector2 extent, float pixels, EngineColor color)
+    {
+        float height = extent.Y + pixels * 0.3f;
+        float width = MathF.Max(height, extent.X + pixels * 0.7f);
+        var centre = textAt + extent * 0.5f;
+        var rect = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
+        int segments = Math.Clamp((int)(height / 4f), 6, 24);
+        var shade = new Rectangle(rect.X, rect.Y + MathF.Max(1f, pixels * 0.08f), rect.Width, rect.Height);
+        Raylib.DrawRectangleRounded(shade, 1f, segments, Colors.Rgb(0f, 0f, 0f, 0.28f * color.A));
+        Raylib.DrawRectangleRounded(rect, 1f, segments, Colors.ToRaylib(color));
     }
 
     static Vector4[] SkyProfile()

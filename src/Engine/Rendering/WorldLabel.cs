@@ -9,6 +9,8 @@ public sealed class WorldLabel : Component
     public float size = 0.6f;
     public Color color = Color.White;
     public Color outlineColor = new(0f, 0f, 0f, 0.55f);
+    /// <summary>Fill of a rounded badge behind the text; fully see-through draws none.</summary>
+    public Color backgroundColor = Color.Clear;
     /// <summary>Added to the object's position (world).</summary>
     public Vec3 offset;
     public bool visible = true;

@@ -1,0 +1,82 @@
+using CharacterScripts;
+using Engine;
+using Engine.Rendering;
+using Vesk;
+
+namespace BoidScripts;
+
+/// <summary>
+/// Keeps a label over the middle of the crowd showing its size, the leader included, while a level
+/// is being played; hidden in the menu and once the level is over.
+/// </summary>
+[ContentType]
+public sealed class CrowdCounter : VeskBehaviour
+{
+    public Character? character;
+    public WorldLabel? label;
+    /// <summary>Height of the label above the crowd's middle.</summary>
+    public float height = 2.4f;
+    /// <summary>How quickly the label catches up with the crowd, per second.</summary>
+    public float followSharpness = 10f;
+
+    int _shownCount = -1;
+    bool _placed;
+
+    public bool Showing { get; private set; }
+
+    /// <summary>Runners in the crowd: the leader and every follower.</summary>
+    public int Count => character.Alive() ? character.FollowerCount + 1 : 0;
+
+    protected override void Start() => Show(false);
+
+    protected override void OnLevelInitialized() => Show(false);
+
+    protected override void OnLevelStarted() => Show(true);
+
+    protected override void OnLevelFinished(bool success) => Show(false);
+
+    void Show(bool on)
+    {
+        Showing = on;
+        _placed = false;
+        if (label.Alive()) label.visible = on;
+        if (on) Refresh(0f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Showing) Refresh(Time.DeltaTime);
+    }
+
+    void Refresh(float deltaTime)
+    {
+        if (!label.Alive() || !character.Alive()) return;
+        int count = Count;
+        if (count != _shownCount)
+        {
+            _shownCount = count;
+            label.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Vec3 target = CrowdMiddle() + new Vec3(0f, height, 0f);
+        // The first placement snaps; after that the label eases after the crowd so it never jitters.
+        Vec3 at = _placed ? Vec3.Lerp(SceneObject.Position, target, 1f - MathF.Exp(-followSharpness * deltaTime)) : target;
+        _placed = true;
+        SceneObject.Position = at;
+    }
+
+    Vec3 CrowdMiddle()
+    {
+        var leader = character!.SceneObject.Position;
+        var boids = character.Boid.Alive() && character.Boid.BoidsBrain.Alive() ? character.Boid.BoidsBrain.AllBoids : null;
+        if (boids is null || boids.Count == 0) return leader;
+        Vec3 sum = Vec3.Zero;
+        int n = 0;
+        foreach (var boid in boids)
+        {
+            if (!boid.Alive()) continue;
+            sum += boid.Position;
+            n++;
+        }
+        return n == 0 ? leader : sum / n;
+    }
+}
