@@ -63,6 +63,19 @@ public class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_start_up_scene_shows_its_title_and_hands_over_to_the_game_scene()
+    {
+        var scenes = _scene.Game.Host.Scenes;
+        scenes.LoadSceneNow(0);
+        Assert.NotNull(scenes.FindObjectOfType<Vesk.Boostrap>());
+        Assert.Contains(scenes.FindObjectsOfType<Engine.UI.Text>(), t => t.text == "HERDLINE");
+        _scene.Game.Step(3);
+        Assert.Equal(GameScene.GameSceneIndex, scenes.ActiveScene.BuildIndex);
+        Assert.NotNull(Manager.ActiveLevelObject);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
     public void Tapping_to_play_starts_the_level_with_the_coin_counter_and_the_progress_bar()
     {
         _scene.Load();
@@ -76,6 +89,29 @@ public class GameFlowTests : IDisposable
         Assert.True(_scene.Showing(UIElementType.ProgressBar));
         Assert.True(Manager.restartButton!.SceneObject.ActiveSelf);
         Assert.Equal([("level_started", "Level 1"), ("gameplay_started", null)], GameScene.Reports());
+    }
+
+    [Fact]
+    public void Holding_a_finger_after_the_start_runs_the_leader_and_fills_the_progress_bar()
+    {
+        _scene.Load();
+        Start();
+        _scene.Finger.TouchDown(1, new Vec2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+        _scene.Wait(2f);
+        var leader = Manager.Character!.SceneObject;
+        Assert.True(leader.Position.Z > 3f, $"leader at {leader.Position}");
+        Assert.True(UI.ProgressAmount > 0.03f, $"progress {UI.ProgressAmount}");
+        Assert.Equal(UI.ProgressAmount, _scene.Active<ProgressBar>(UIElementType.ProgressBar).fillBar!.FillAmount, 4);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void The_ui_tester_logs_the_start_click_besides_the_game_managers_answer()
+    {
+        _scene.Load(() => new SceneObject("Tester").AddComponent<VeskUITester>());
+        Start();
+        Assert.Equal(GameSate.Playing, Manager.GameSate);
+        Assert.Contains(_scene.Game.Log, e => e.Level == LogLevel.Info && e.Message == "StartButtonClicked");
     }
 
     [Fact]

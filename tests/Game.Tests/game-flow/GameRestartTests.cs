@@ -78,4 +78,28 @@ public class GameRestartTests : IDisposable
         Assert.Contains(scene.Game.Log, e => e.Level == LogLevel.Warning && e.Message.Contains(SettingsStore.FileName));
         Assert.Single(Directory.GetFiles(_data, SettingsStore.FileName + ".corrupt-*"));
     }
+
+    [Fact]
+    public void A_broken_level_file_is_named_in_one_line_and_the_saved_progress_stays()
+    {
+        string content = Path.Combine(_data, "content");
+        foreach (string file in Directory.GetFiles(Engine.Content.ContentRoot.Locate(), "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(Engine.Content.ContentRoot.Locate(), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(content, "templates/levels/Level_2.json"), "{\"kind\": \"template\", \"root\": {\"name\": \"Level_2\",");
+        string saves = Path.Combine(_data, "saves");
+        Directory.CreateDirectory(saves);
+        File.WriteAllText(Path.Combine(saves, SettingsStore.FileName), "{\"Level\": 1, \"coinAmount\": 57}");
+
+        using var scene = new GameScene(saves, content);
+        scene.Load();
+        var error = Assert.Single(scene.Game.Log, e => e.Level == LogLevel.Error);
+        Assert.StartsWith("templates/levels/Level_2.json: ", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.Equal((1, 57), (SettingsStore.GetInt("Level"), SettingsStore.GetInt("coinAmount")));
+        Assert.Contains("\"coinAmount\": 57", File.ReadAllText(Path.Combine(saves, SettingsStore.FileName)));
+    }
 }

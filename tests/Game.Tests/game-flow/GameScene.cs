@@ -15,11 +15,11 @@ public sealed class GameScene : IDisposable
     public GameHost Game { get; }
     public ScriptedInput Finger { get; } = new();
 
-    public GameScene(string? dataDirectory = null)
+    public GameScene(string? dataDirectory = null, string? contentDirectory = null)
     {
         Game = new GameHost(dataDirectory);
         Finger.AttachTo(Game.Host);
-        ContentLibrary.Open().RegisterScenes();
+        (contentDirectory is null ? ContentLibrary.Open() : new ContentLibrary(contentDirectory)).RegisterScenes();
     }
 
     public void Dispose() => Game.Dispose();
