@@ -34,9 +34,8 @@ public static class GameStart
         Application.TargetFrameRate = 60;
         GameSetup.Initialize();
         var library = options.ContentDirectory is string dir ? new ContentLibrary(dir) : ContentLibrary.Open();
-        int count = library.RegisterScenes();
+        library.RegisterScenes();
         var scenes = Runtime.Current.SceneManager;
-        if (count == 0) PreviewScene.Register(scenes);
         if (!scenes.HasScene(StartupSceneIndex))
             throw new ContentException(System.IO.Path.Combine(library.Root, ContentLibrary.ScenesFolder), null, null,
                 $"has no scene with build index {StartupSceneIndex} to start with");

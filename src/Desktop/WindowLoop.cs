@@ -23,7 +23,8 @@ internal static class WindowLoop
     public static int Run(LaunchOptions options, QuitSignal quit, TextWriter stderr)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        bool screenshot = options.ScreenshotPath is not null;
+        Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Herdline");
         if (!Raylib.IsWindowReady())
         {
@@ -38,11 +39,13 @@ internal static class WindowLoop
         var fonts = new FontBook();
         var sound = new SoundOutput();
         SceneRenderer? renderer = null;
+        View? view = null;
         try
         {
             renderer = new SceneRenderer(fonts);
             var text = new TextPainter(fonts);
-            var view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new InputBridge(), sound, fonts);
+            var shot = screenshot ? new Screenshot(options.Width, options.Height) : null;
+            view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new InputBridge(), sound, fonts, shot);
             while (true)
             {
                 var outcome = RunGame(options, view, quit, stderr);
@@ -57,6 +60,7 @@ internal static class WindowLoop
         }
         finally
         {
+            view?.Shot?.Dispose();
             renderer?.Dispose();
             sound.Dispose();
             fonts.Dispose();
@@ -65,7 +69,7 @@ internal static class WindowLoop
     }
 
     /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
-    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, InputBridge Input, SoundOutput Sound, FontBook Fonts);
+    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
 
     static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
     {
@@ -112,7 +116,7 @@ internal static class WindowLoop
                     if (pause.IsOpen) pause.Close();
                     else pause.Open();
                 }
-                switch (pause.Update())
+                switch (pause.Update(pause.ReadPointer(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
                 {
                     case PauseChoice.Resume: pause.Close(); break;
                     case PauseChoice.Restart: return Outcome.Restart;
@@ -122,8 +126,9 @@ internal static class WindowLoop
             bool running = !pause.IsOpen;
             view.Sound.SetPaused(!running);
 
-            Screen.Width = Raylib.GetScreenWidth();
-            Screen.Height = Raylib.GetScreenHeight();
+            // A screenshot is drawn off screen, larger: the game sees that size as its screen.
+            Screen.Width = view.Shot is { } size ? size.Width * size.Factor : Raylib.GetScreenWidth();
+            Screen.Height = view.Shot is { } sized ? sized.Height * sized.Factor : Raylib.GetScreenHeight();
             if (running)
             {
                 ran++;
@@ -131,17 +136,25 @@ internal static class WindowLoop
                 runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
             }
 
-            Raylib.BeginDrawing();
-            view.Scene.Draw();
-            view.Canvas.Draw();
-            pause.Draw();
             bool last = running && options.Frames is int limit && ran >= limit;
-            if (last && screenshot && !Screenshot.Save(options.ScreenshotPath!, stderr))
+            if (view.Shot is { } shot)
             {
+                Raylib.BeginTextureMode(shot.Target);
+                view.Scene.Draw();
+                view.Canvas.Draw();
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
                 Raylib.EndDrawing();
-                return Outcome.Failed;
+                if (last && !shot.Save(options.ScreenshotPath!, stderr)) return Outcome.Failed;
             }
-            Raylib.EndDrawing();
+            else
+            {
+                Raylib.BeginDrawing();
+                view.Scene.Draw();
+                view.Canvas.Draw();
+                pause.Draw();
+                Raylib.EndDrawing();
+            }
             view.Fonts.Trim();
 
             if (running)

@@ -52,8 +52,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         File.WriteAllText(nullDevice, "pcm.!default { type null }\n");
         var env = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = nullDevice, ["PULSE_SERVER"] = "unix:/nonexistent" };
 
-        // Past the one-second fade-in the level shows through.
-        var (shot, result) = Screenshot("game.png", env, "--frames", "120");
+        var (shot, result) = Screenshot("game.png", env, "--frames", "90");
 
         Assert.True(result.ExitCode == Program.ExitOk, result.Stderr);
         Assert.DoesNotContain(SoundOutput.NoDeviceMessage, result.Stdout);

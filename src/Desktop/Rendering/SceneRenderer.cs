@@ -20,6 +20,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
     static readonly Vector3 ShadowColor = new(0.10f, 0.12f, 0.22f);
 
+    // With the ambient light, a floor facing the sun then shows about its own colour; sides and
+    // shaded faces are darker, never brighter than the material asks for.
+    const float DiffuseShare = 0.6f;
+
     readonly ShaderProgram _surface;
     readonly ShaderProgram _blob;
     readonly ShaderProgram _sky;
@@ -124,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 direction = light is null ? RenderSpace.Direction(DefaultLightDirection) : RenderSpace.Direction(light.Direction.Normalized);
         if (direction == Vector3.Zero) direction = RenderSpace.Direction(DefaultLightDirection);
         _surface.Set("lightDirection", direction);
-        _surface.Set("lightColor", light is null ? new Vector3(0.9f) : Rgb(light.color) * light.intensity);
+        _surface.Set("lightColor", (light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity) * DiffuseShare);
         _surface.Set("ambientColor", light is null ? new Vector3(0.55f, 0.6f, 0.7f) : Rgb(light.ambientColor));
         _surface.Set("viewPosition", eye);
         _surface.Set("fogColor", Rgb(fogColor));

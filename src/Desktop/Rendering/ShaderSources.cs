@@ -61,7 +61,8 @@ internal static class ShaderSources
                 vec3 toEye = normalize(viewPosition - fragWorld);
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+                // A soft rim on the sides of things, none on floors (it would wash them out at grazing angles).
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.14 * (1.0 - n.y * n.y);
                 color = albedo.rgb * (ambient + lightColor * diffuse) + vec3(rim);
             }
             color += emission;

@@ -45,13 +45,13 @@ public static class ShapeMeshes
                     break;
                 }
             case MeshKind.Torus:
-                m.AddLathe(Around(24, detail), Tube(0.4f, 0.1f, Around(8, detail)));
+                m.AddLathe(Around(32, detail), Tube(0.4f, 0.1f, Around(8, detail)));
                 m.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
                 break;
             case MeshKind.Ring:
                 {
                     const float h = 0.025f, outer = 0.5f, inner = 0.35f;
-                    m.AddLathe(Around(20, detail),
+                    m.AddLathe(Around(40, detail),
                         [new(outer, h, 1f, 0f), new(outer, -h, 1f, 0f)],
                         [new(inner, h, 0f, 1f), new(outer, h, 0f, 1f)],
                         [new(inner, -h, -1f, 0f), new(inner, h, -1f, 0f)],

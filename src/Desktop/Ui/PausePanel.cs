@@ -22,6 +22,7 @@ internal sealed class PausePanel(TextPainter text)
     ];
 
     int _pressed = -1;
+    Vector2 _pointer;
 
     public bool IsOpen { get; private set; }
 
@@ -37,18 +38,32 @@ internal sealed class PausePanel(TextPainter text)
         _pressed = -1;
     }
 
-    /// <summary>Follows the pointer; returns the button released over, if any.</summary>
-    public PauseChoice Update()
+    /// <summary>Where the pointer is this frame (pixels, y from the top), whether it is down, and whether it went down just now.</summary>
+    public readonly record struct Pointer(Vector2 Position, bool Down, bool PressedNow);
+
+    bool _wasDown;
+
+    /// <summary>The window's pointer: the first touch, else the mouse. Call once per frame.</summary>
+    public Pointer ReadPointer()
+    {
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        var at = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressedNow = Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !_wasDown);
+        _wasDown = down;
+        return new Pointer(at, down, pressedNow);
+    }
+
+    /// <summary>Follows the pointer over a screen of this size; returns the button released over, if any.</summary>
+    public PauseChoice Update(Pointer pointer, float screenWidth, float screenHeight)
     {
         if (!IsOpen) return PauseChoice.None;
-        bool touching = Raylib.GetTouchPointCount() > 0;
-        Vector2 at = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        var layout = Layout();
-        int over = Array.FindIndex(layout.Buttons, b => Raylib.CheckCollisionPointRec(at, b));
-        if (down)
+        var layout = Layout(screenWidth, screenHeight);
+        int over = Array.FindIndex(layout.Buttons, b => Raylib.CheckCollisionPointRec(pointer.Position, b));
+        _pointer = pointer.Position;
+        if (pointer.Down)
         {
-            if (_pressed < 0 && (touching || Raylib.IsMouseButtonPressed(MouseButton.Left))) _pressed = over;
+            if (_pressed < 0 && pointer.PressedNow) _pressed = over;
             return PauseChoice.None;
         }
         var choice = _pressed >= 0 && over == _pressed ? Buttons[_pressed].Choice : PauseChoice.None;
@@ -56,10 +71,17 @@ internal sealed class PausePanel(TextPainter text)
         return choice;
     }
 
+    /// <summary>Centre of a button on a screen of this size, for pointing at it.</summary>
+    public static Vector2 ButtonCentre(PauseChoice choice, float screenWidth, float screenHeight)
+    {
+        var r = Layout(screenWidth, screenHeight).Buttons[Array.FindIndex(Buttons, b => b.Choice == choice)];
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
     public void Draw()
     {
         if (!IsOpen) return;
-        var layout = Layout();
+        var layout = Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float u = layout.Unit;
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new Color(8, 10, 24, 140));
         var shadow = layout.Panel with { X = layout.Panel.X + 4f * u, Y = layout.Panel.Y + 6f * u };
@@ -68,12 +90,11 @@ internal sealed class PausePanel(TextPainter text)
         var title = layout.Panel with { Height = 96f * u };
         text.Draw("Paused", title, TextAlignment.MiddleCenter, 44f * u, bold: true, new Color(30, 36, 60, 255));
 
-        Vector2 pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         for (int i = 0; i < Buttons.Length; i++)
         {
             var (caption, _, color) = Buttons[i];
             var r = layout.Buttons[i];
-            bool pressed = _pressed == i && Raylib.CheckCollisionPointRec(pointer, r);
+            bool pressed = _pressed == i && Raylib.CheckCollisionPointRec(_pointer, r);
             if (pressed)
             {
                 r = Shrink(r, 0.95f);
@@ -91,9 +112,8 @@ internal sealed class PausePanel(TextPainter text)
     readonly record struct PanelLayout(float Unit, Rectangle Panel, Rectangle[] Buttons);
 
     // Sized for the default portrait window and scaled with the smaller side of the actual one.
-    static PanelLayout Layout()
+    static PanelLayout Layout(float w, float h)
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float u = MathF.Max(0.4f, MathF.Min(w / 540f, h / 960f));
         float pw = 380f * u, bh = 68f * u, gap = 20f * u, top = 100f * u;
         float ph = top + Buttons.Length * (bh + gap) + 16f * u;
