@@ -23,6 +23,8 @@ public sealed class Autoplayer : VeskBehaviour
     public float levelTimeLimit = 180f;
     /// <summary>Unscaled seconds between taps, so a screen has time to react.</summary>
     public float tapInterval = 0.4f;
+    /// <summary>Unscaled seconds a screen shows before it is tapped, as a player takes to see it.</summary>
+    public float reactionTime = 0.5f;
 
     readonly SteeringPlanner _planner = new();
     readonly LevelSurvey _survey = new();
@@ -240,7 +242,7 @@ public sealed class Autoplayer : VeskBehaviour
         for (var o = hit?.SceneObject; o is not null && !reached; o = o.Parent) reached = o == button.SceneObject;
         if (!reached) return false;
         float now = Time.UnscaledTime;
-        if (now - _lastTap < tapInterval) return true;
+        if (now - _lastTap < tapInterval || now - PhaseSince < reactionTime) return true;
         _lastTap = now;
         Finger.TouchDown(FingerId, centre);
         _tapping = true;
