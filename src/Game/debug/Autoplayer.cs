@@ -122,6 +122,8 @@ public sealed class Autoplayer : VeskBehaviour
             SetPhase(AutoplayPhase.Waiting);
             return;
         }
+        // Hazards are watched from the moment the level shows, as a player sizes them up on the menu.
+        if (_levelOpen) _survey.Observe(Time.GameTime);
         var leader = manager.Character;
         if (manager.GameSate == GameSate.Playing && _levelOpen && _levelStarted && leader.Alive() && !leader.Won && !leader.Lost)
         {
@@ -175,7 +177,6 @@ public sealed class Autoplayer : VeskBehaviour
             return;
         }
         var road = _survey.Road;
-        _survey.Observe(Time.GameTime);
         var position = leader.SceneObject.Position;
         float halfWidth = movement.totalRoadWidth * 0.5f;
         float speed = Vec3.Dot(movement.CurrentVelocity, road.Forward);

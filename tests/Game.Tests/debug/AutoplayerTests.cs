@@ -56,4 +56,25 @@ public sealed class AutoplayerTests : IDisposable
         Assert.Equal(blocks.Length, passes.Count);
         Assert.All(passes, clearance => Assert.True(clearance > 0.3f, $"passed a block with {clearance:0.00} to spare"));
     }
+
+    [Fact]
+    public void Times_its_run_past_a_slider_sweeping_the_road()
+    {
+        _scene.Load();
+        var slider = Place("templates/level-objects/obstacles/slider.json", new Vec3(0f, 0f, 24f));
+        var mover = slider.Find("Mover")!;
+        float closest = float.PositiveInfinity;
+        _scene.Game.Host.Draw += _ =>
+        {
+            var leader = Leader.SceneObject.Position;
+            var block = mover.Position;
+            if (MathF.Abs(leader.Z - block.Z) < 0.7f + 0.3f) closest = MathF.Min(closest, MathF.Abs(leader.X - block.X) - 0.7f - 0.3f);
+        };
+        var summary = new AutoplaySession { Levels = 1, LevelTimeLimit = 8f }.Run(_scene.Game.Host);
+
+        Assert.True(summary.Clean, summary.Problem);
+        Assert.False(Leader.Lost);
+        Assert.True(Leader.SceneObject.Position.Z > 30f, "the leader did not get past the slider");
+        Assert.True(closest > 0.1f, $"the leader came within {closest:0.00} of the slider");
+    }
 }
