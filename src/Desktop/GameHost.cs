@@ -1,13 +1,19 @@
 using Engine;
 using Engine.Content;
+using Vesk.Debugging;
 
 namespace Herdline.Desktop;
 
 /// <summary>Runs the engine loop, in a window or headless, until the game quits or the frame budget ends.</summary>
 public static class GameHost
 {
-    public static int Run(LaunchOptions options, TextWriter stderr)
+    public const int AutoplaySeed = 1;
+
+    public static int Run(LaunchOptions options, TextWriter stderr) => Run(options, Console.Out, stderr);
+
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        if (options.Autoplay) return RunAutoplay(options, stdout, stderr);
         if (options.DataDirectory is not null) DataDirectory.Override = Path.GetFullPath(options.DataDirectory);
         SettingsStore.Reload();
         Screen.Width = options.Width;
@@ -31,6 +37,39 @@ public static class GameHost
         }
         SettingsStore.Save();
         return Program.ExitOk;
+    }
+
+    // The autoplayer's own save: the folder asked for, or a fresh one that is thrown away, so a run
+    // never moves the player's progress or balance. A fixed seed makes runs repeatable by default.
+    static int RunAutoplay(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        string? dataDirectory = options.DataDirectory is string dir ? Path.GetFullPath(dir) : null;
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        using var quit = new QuitSignal();
+        AutoplaySummary summary;
+        using (var host = new HeadlessHost(dataDirectory, options.Seed ?? AutoplaySeed, echoLog: true))
+        {
+            Log.ConsoleLevel = LogLevel.Warning;
+            GameStart.ApplyStartLevel(options);
+            if (!TryBegin(options with { Seed = options.Seed ?? AutoplaySeed }, stderr)) return Program.ExitFailure;
+            host.BeforeFrame += _ =>
+            {
+                if (quit.Raised) Application.Quit();
+            };
+            try
+            {
+                summary = new AutoplaySession { Levels = options.Levels ?? 1, Output = stdout }.Run(host);
+            }
+            catch (Exception e)
+            {
+                stderr.WriteLine($"herdline: the autoplay run stopped on an exception: {e}");
+                return Program.ExitFailure;
+            }
+            SettingsStore.Save();
+        }
+        if (summary.Errors > 0) stderr.WriteLine($"herdline: {summary.Errors} error(s) were logged during the autoplay run");
+        return summary.Clean ? Program.ExitOk : Program.ExitFailure;
     }
 
     /// <summary>Starts the game in the current runtime; a broken content folder is reported in one line.</summary>

@@ -22,6 +22,10 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Frames to run before exiting (and taking the screenshot); none runs until quit.</summary>
     public int? Frames { get; init; }
+    /// <summary>Let the autoplayer play instead of a person (headless only).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>How many levels the autoplayer plays; none given is one.</summary>
+    public int? Levels { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -37,6 +41,9 @@ public sealed record LaunchOptions
           --headless         run without a window or sound
           --screenshot FILE  save a PNG of the last frame, then exit (default 3 frames)
           --frames N         run N frames, then exit
+          --autoplay         let the autoplayer play, printing one line per level (needs --headless);
+                             without --data-dir it plays on a fresh save, never the player's
+          --levels N         levels the autoplayer plays in a row (default 1)
           --help             show this help
         """;
 
@@ -103,6 +110,8 @@ public sealed record LaunchOptions
                     o = o with { ScreenshotPath = file };
                     break;
                 case "--frames": o = o with { Frames = Number(1, int.MaxValue) }; break;
+                case "--autoplay": o = o with { Autoplay = Switch() }; break;
+                case "--levels": o = o with { Levels = Number(1, 100_000) }; break;
                 case "--help" or "-h": o = o with { ShowHelp = Switch() }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown flag '{flag}'" : $"unexpected argument '{arg}'";
@@ -113,6 +122,9 @@ public sealed record LaunchOptions
 
         if (o.ShowHelp) return new LaunchParse(o, null);
         if (o.ScreenshotPath is not null && o.Headless) return new LaunchParse(null, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Autoplay && !o.Headless) return new LaunchParse(null, "--autoplay plays without a window; add --headless");
+        if (o.Autoplay && o.Frames is not null) return new LaunchParse(null, "--frames cannot be used with --autoplay; --levels says how long it plays");
+        if (o.Levels is not null && !o.Autoplay) return new LaunchParse(null, "--levels is for the autoplayer; add --autoplay");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrames };
         return new LaunchParse(o, null);
     }

@@ -29,6 +29,6 @@ public static class Program
             stderr.WriteLine($"herdline: {why}; run with --headless to play without a window");
             return ExitFailure;
         }
-        return GameHost.Run(options, stderr);
+        return GameHost.Run(options, stdout, stderr);
     }
 }

@@ -23,6 +23,9 @@ public class LaunchOptionsTests
         Assert.Equal((-7, 0, 12), (o.Seed, o.Level, o.Frames));
         Assert.True(Parse("--headless").Headless);
         Assert.True(Parse("--help").ShowHelp);
+        var auto = Parse("--headless", "--autoplay", "--levels=5");
+        Assert.Equal((true, 5), (auto.Autoplay, auto.Levels));
+        Assert.Null(Parse("--headless", "--autoplay").Levels);
     }
 
     [Fact]
@@ -45,6 +48,11 @@ public class LaunchOptionsTests
     [InlineData("--data-dir=", "--data-dir needs a folder name")]
     [InlineData("--screenshot shot.jpg", "--screenshot writes a PNG")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--autoplay", "--autoplay plays without a window; add --headless")]
+    [InlineData("--headless --autoplay --levels 0", "--levels expects a whole number from 1 to 100000, got '0'")]
+    [InlineData("--headless --autoplay --levels", "--levels needs a value")]
+    [InlineData("--headless --levels 3", "--levels is for the autoplayer; add --autoplay")]
+    [InlineData("--headless --autoplay --frames 10", "--frames cannot be used with --autoplay")]
     public void BadArguments_AreNamedInOneLine(string args, string expected)
     {
         var parse = LaunchOptions.Parse(args.Split(' '));

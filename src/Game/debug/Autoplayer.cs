@@ -1,0 +1,259 @@
+using CharacterScripts;
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Vesk.UI;
+
+namespace Vesk.Debugging;
+
+/// <summary>Where the autoplayer is in the course of a level.</summary>
+public enum AutoplayPhase { Waiting, Menu, Playing, Result, Changing }
+
+/// <summary>
+/// Plays the game in place of the player's finger: taps start, next and skip (or restart) where
+/// the screens show them, and while a level runs holds a finger down and moves it sideways to steer
+/// the leader towards idle runners, the best gates and portals, and clear of obstacles. Everything
+/// goes through <see cref="Finger"/>, which the host feeds in as touches; nothing else is moved.
+/// </summary>
+public sealed class Autoplayer : VeskBehaviour
+{
+    public const int FingerId = 1;
+
+    /// <summary>Seconds of play after which a level counts as lost and is skipped.</summary>
+    public float levelTimeLimit = 180f;
+    /// <summary>Unscaled seconds between taps, so a screen has time to react.</summary>
+    public float tapInterval = 0.4f;
+    /// <summary>Unscaled seconds a screen shows before it is tapped, as a player takes to see it.</summary>
+    public float reactionTime = 0.5f;
+
+    readonly SteeringPlanner _planner = new();
+    readonly LevelSurvey _survey = new();
+    readonly List<Sight> _sights = new();
+    readonly List<LevelOutcome> _outcomes = new();
+    FingerMap? _map;
+
+    bool _fingerDown;
+    bool _tapping;
+    Vec2 _fingerPosition;
+    float _fingerHeight;
+    float _lastTap = float.NegativeInfinity;
+    float _target;
+
+    int _levelIndex;
+    string _levelName = "";
+    int _balanceBefore;
+    float _startedAt;
+    int _largestCrowd;
+    bool _levelOpen;
+    bool _levelStarted;
+
+    /// <summary>The finger this player moves; attach it to the host that runs the game.</summary>
+    public ScriptedInput Finger { get; } = new();
+
+    public AutoplayPhase Phase { get; private set; }
+
+    /// <summary>Unscaled time at which <see cref="Phase"/> last changed.</summary>
+    public float PhaseSince { get; private set; }
+
+    public IReadOnlyList<LevelOutcome> Outcomes => _outcomes;
+
+    /// <summary>Raised once per level when it ends: won, lost or out of time.</summary>
+    public event Action<LevelOutcome>? LevelEnded;
+
+    /// <summary>The lane the leader is being steered to, as an offset from the level's centre line.</summary>
+    public float TargetLane => _target;
+
+    static GameManager? Manager => GameManager.Instance;
+    static VeskUI? Ui => VeskUI.Instance;
+
+    protected override void OnLevelInitialized()
+    {
+        var level = LevelManager.Instance;
+        _levelIndex = level?.CurrentLevelIndex ?? 0;
+        var levelObject = Manager?.ActiveLevelObject;
+        var data = levelObject.Alive() ? levelObject.GetComponent<LevelData>() : null;
+        _levelName = data is not null && data.levelName.Length > 0 ? data.levelName : levelObject.Alive() ? levelObject.Name : $"Level {_levelIndex + 1}";
+        _balanceBefore = Ui?.PersistantCoinAmount ?? 0;
+        _largestCrowd = 0;
+        _levelOpen = true;
+        _levelStarted = false;
+        _target = 0f;
+        if (levelObject.Alive() && Manager?.Character?.CharacterMovement is { } movement)
+            _survey.Begin(levelObject, new RoadFrame(movement.StartPosition, movement.EndPosition));
+    }
+
+    // Made after the game scene has set up its first level: catch up with it.
+    protected override void Start()
+    {
+        if (!_levelOpen && Manager is { ActiveLevelObject: var level } && level.Alive()) OnLevelInitialized();
+    }
+
+    protected override void OnLevelStarted()
+    {
+        _levelStarted = true;
+        _startedAt = Time.GameTime;
+    }
+
+    protected override void OnLevelFinished(bool success) => Close(success ? LevelResult.Won : LevelResult.Lost);
+
+    void Close(LevelResult result)
+    {
+        if (!_levelOpen) return;
+        _levelOpen = false;
+        int balance = Ui?.PersistantCoinAmount ?? 0;
+        var outcome = new LevelOutcome(_levelIndex, _levelName, result, _largestCrowd,
+            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f);
+        _outcomes.Add(outcome);
+        LevelEnded?.Invoke(outcome);
+    }
+
+    protected override void Update()
+    {
+        if (_tapping)
+        {
+            Finger.TouchUp(FingerId);
+            _tapping = false;
+            return;
+        }
+        var manager = Manager;
+        var ui = Ui;
+        if (manager is null || ui is null)
+        {
+            SetPhase(AutoplayPhase.Waiting);
+            return;
+        }
+        // Hazards are watched from the moment the level shows, as a player sizes them up on the menu.
+        if (_levelOpen) _survey.Observe(Time.GameTime);
+        var leader = manager.Character;
+        if (manager.GameSate == GameSate.Playing && _levelOpen && _levelStarted && leader.Alive() && !leader.Won && !leader.Lost)
+        {
+            SetPhase(AutoplayPhase.Playing);
+            if (Time.GameTime - _startedAt >= levelTimeLimit)
+            {
+                GiveUp(ui);
+                return;
+            }
+            Play(leader);
+            return;
+        }
+        Lift();
+        if (Showing(ui, UIElementType.WinPanel) is WinPanel win)
+        {
+            SetPhase(AutoplayPhase.Result);
+            TryTap(win.nextLevelButton);
+        }
+        else if (Showing(ui, UIElementType.LosePanel) is LosePanel lose)
+        {
+            SetPhase(AutoplayPhase.Result);
+            if (!TryTap(lose.skipLvlButton)) TryTap(lose.restartButton);
+        }
+        else if (Showing(ui, UIElementType.MainMenu) is MainMenu menu && !_levelStarted)
+        {
+            SetPhase(AutoplayPhase.Menu);
+            TryTap(menu.startButton);
+        }
+        else SetPhase(AutoplayPhase.Changing);
+    }
+
+    // Out of time: the level counts as lost and the game moves on as its skip button would.
+    void GiveUp(VeskUI ui)
+    {
+        Close(LevelResult.TimedOut);
+        Lift();
+        Log.Info($"Autoplayer: level {_levelIndex + 1} did not end within {levelTimeLimit:0} s of play; skipping it");
+        ui.skipLevelButtonClicked.Invoke();
+    }
+
+    void Play(CharacterScripts.Character leader)
+    {
+        var movement = leader.CharacterMovement;
+        if (!movement.Alive()) return;
+        _largestCrowd = Math.Max(_largestCrowd, leader.FollowerCount);
+        if (!_fingerDown) _fingerHeight = FreeHeight();
+        if (leader.CharacterPortalUser is { UsingPortal: true })
+        {
+            // In the air the finger only needs to stay down.
+            if (!_fingerDown) Press(_fingerPosition with { Y = _fingerHeight });
+            return;
+        }
+        var road = _survey.Road;
+        var position = leader.SceneObject.Position;
+        float halfWidth = movement.totalRoadWidth * 0.5f;
+        float speed = Vec3.Dot(movement.CurrentVelocity, road.Forward);
+        int crowd = leader.FollowerCount;
+        var situation = new SteeringSituation(road.Along(position), road.Lateral(position), halfWidth, speed,
+            MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target);
+        _survey.Collect(situation, _planner.Horizon, _sights);
+        _target = _planner.ChooseLane(situation, _sights);
+
+        var curve = PlayerInput.Instance?.xInputCurve;
+        if (curve is null) return;
+        if (_map is null || !ReferenceEquals(_map.Curve, curve)) _map = new FingerMap(curve);
+        float input = halfWidth > 0f ? _target / halfWidth : 0f;
+        var wanted = new Vec2(_map.FractionFor(input) * Screen.Width, _fingerHeight);
+        if (!_fingerDown) Press(wanted);
+        else if (MathF.Abs(wanted.X - _fingerPosition.X) >= 0.5f)
+        {
+            _fingerPosition = wanted;
+            Finger.MoveTouch(FingerId, wanted);
+        }
+    }
+
+    void Press(Vec2 position)
+    {
+        _fingerPosition = position;
+        _fingerDown = true;
+        Finger.TouchDown(FingerId, position);
+    }
+
+    void Lift()
+    {
+        if (!_fingerDown) return;
+        _fingerDown = false;
+        Finger.TouchUp(FingerId);
+    }
+
+    // A height where the finger lands on no part of the screens, so holding it down presses nothing.
+    static float FreeHeight()
+    {
+        var events = EventSystem.Current;
+        foreach (float fraction in (ReadOnlySpan<float>)[0.3f, 0.2f, 0.4f, 0.15f, 0.5f, 0.1f])
+        {
+            float y = fraction * Screen.Height;
+            bool free = true;
+            for (int i = 0; i <= 10 && free; i++)
+                free = events.Raycast(new Vec2(Screen.Width * i / 10f, y)) is null;
+            if (free) return y;
+        }
+        return 0.3f * Screen.Height;
+    }
+
+    static UIElement? Showing(VeskUI ui, UIElementType kind) =>
+        ui.ActiveElementDictionary.TryGetValue(kind, out var element) && element.UIObject.Alive() && element.UIObject.ActiveInHierarchy ? element : null;
+
+    // A tap lands only where the button can be seen and reached: nothing drawn over its centre.
+    bool TryTap(Button? button)
+    {
+        if (!button.Alive() || !button.IsInteractable) return false;
+        var graphic = button.TargetGraphic;
+        if (graphic is null) return false;
+        var centre = graphic.ScreenRect.Center;
+        var hit = EventSystem.Current.Raycast(centre);
+        bool reached = false;
+        for (var o = hit?.SceneObject; o is not null && !reached; o = o.Parent) reached = o == button.SceneObject;
+        if (!reached) return false;
+        float now = Time.UnscaledTime;
+        if (now - _lastTap < tapInterval || now - PhaseSince < reactionTime) return true;
+        _lastTap = now;
+        Finger.TouchDown(FingerId, centre);
+        _tapping = true;
+        return true;
+    }
+
+    void SetPhase(AutoplayPhase phase)
+    {
+        if (phase == Phase) return;
+        Phase = phase;
+        PhaseSince = Time.UnscaledTime;
+    }
+}

@@ -1,0 +1,102 @@
+using CharacterScripts;
+using Engine;
+using Engine.Physics;
+using PortalScripts;
+
+namespace Vesk.Debugging;
+
+/// <summary>
+/// What the autoplayer sees of the level being played: its obstacles (watched over time), the idle
+/// runners, portals and the end, turned into footprints on the road for the planner.
+/// </summary>
+public sealed class LevelSurvey
+{
+    const float MinSpeed = 3f;
+
+    readonly List<(Obstacle Obstacle, List<PhysicsShape> Shapes, ObstacleTrack Track)> _obstacles = new();
+    readonly List<(Obstacle Obstacle, List<PhysicsShape> Shapes)> _endObstacles = new();
+    readonly List<Follower> _runners = new();
+    readonly List<(Portal Portal, List<PhysicsShape> Shapes)> _portals = new();
+
+    public SceneObject? Level { get; private set; }
+    public RoadFrame Road { get; private set; }
+
+    public int ObstacleCount => _obstacles.Count;
+
+    /// <summary>Starts looking at a new level; what was seen of the previous one is forgotten.</summary>
+    public void Begin(SceneObject level, RoadFrame road)
+    {
+        Level = level;
+        Road = road;
+        _obstacles.Clear();
+        _endObstacles.Clear();
+        _runners.Clear();
+        _portals.Clear();
+        foreach (var obstacle in level.GetComponentsInChildren<Obstacle>(includeInactive: true))
+        {
+            var shapes = obstacle.GetComponents<PhysicsShape>();
+            if (shapes.Count == 0) shapes = obstacle.GetComponentsInChildren<PhysicsShape>(includeInactive: true);
+            if (obstacle.type == ObstacleType.EndObstacle) _endObstacles.Add((obstacle, shapes));
+            else _obstacles.Add((obstacle, shapes, new ObstacleTrack()));
+        }
+        _runners.AddRange(level.GetComponentsInChildren<Follower>(includeInactive: true));
+        foreach (var portal in level.GetComponentsInChildren<Portal>(includeInactive: true))
+            _portals.Add((portal, portal.GetComponents<PhysicsShape>()));
+    }
+
+    /// <summary>Notes where the obstacles are now.</summary>
+    public void Observe(float time)
+    {
+        foreach (var (obstacle, shapes, track) in _obstacles)
+        {
+            if (!obstacle.Alive() || !obstacle.SceneObject.ActiveInHierarchy) continue;
+            var f = Road.Of(shapes);
+            if (!f.IsEmpty) track.Observe(time, f);
+        }
+    }
+
+    /// <summary>The sights the planner weighs, with each moving obstacle where it may be while the leader and its crowd pass it.</summary>
+    public void Collect(in SteeringSituation s, float horizon, List<Sight> into)
+    {
+        into.Clear();
+        float speed = MathF.Max(s.Speed, MinSpeed);
+        float crowdLength = 1f + 2f * s.CrowdSpread;
+        foreach (var (obstacle, _, track) in _obstacles)
+        {
+            if (!obstacle.Alive() || !obstacle.SceneObject.ActiveInHierarchy || track.Current.IsEmpty) continue;
+            var sweep = track.Sweep;
+            if (sweep.AlongMax < s.Along - crowdLength || sweep.AlongMin > s.Along + horizon) continue;
+            float reach = MathF.Max(0f, (sweep.AlongMin - s.Along - 1f) / speed);
+            float leave = MathF.Max(reach, (sweep.AlongMax - s.Along + crowdLength) / speed);
+            into.Add(track.Predict(reach, leave).ToSight(SightKind.Obstacle));
+        }
+        foreach (var (obstacle, shapes) in _endObstacles)
+        {
+            if (!obstacle.Alive() || !obstacle.SceneObject.ActiveInHierarchy) continue;
+            var f = Road.Of(shapes);
+            if (f.IsEmpty) f = Footprint.Empty.Include(Road.Along(obstacle.SceneObject.Position), Road.Lateral(obstacle.SceneObject.Position));
+            into.Add(f.ToSight(SightKind.EndObstacle));
+        }
+        foreach (var runner in _runners)
+        {
+            if (!runner.Alive() || runner.Following || runner.Died || !runner.SceneObject.ActiveInHierarchy) continue;
+            var p = runner.SceneObject.Position;
+            into.Add(Sight.At(SightKind.Runner, Road.Along(p), Road.Lateral(p), 0.3f, 0.3f));
+        }
+        foreach (var (portal, shapes) in _portals)
+        {
+            if (!portal.Alive() || !portal.SceneObject.ActiveInHierarchy || portal.portalType == PortalType.Exit) continue;
+            if (!portal.target.Alive()) continue;
+            float along = Road.Along(portal.Position);
+            // Only a portal that carries the run forward is worth taking.
+            if (Road.Along(portal.target.LeaverPosition) <= along + 1f) continue;
+            var f = Road.Of(shapes);
+            if (f.IsEmpty)
+            {
+                float lateral = Road.Lateral(portal.Position);
+                f = new Footprint(along - 0.5f, along + 0.5f, lateral - 1f, lateral + 1f);
+            }
+            into.Add(f.ToSight(SightKind.Portal));
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Engine;
+using Engine.Content;
+using Vesk.Debugging;
+
+namespace Game.Tests.Debugging;
+
+/// <summary>The autoplayer in the game's own scene: through the menu by taps, down the road by a held finger.</summary>
+public sealed class AutoplayerTests : IDisposable
+{
+    readonly GameScene _scene = new();
+
+    public AutoplayerTests()
+    {
+        // The autoplayer brings its own finger.
+        _scene.Finger.DetachFrom(_scene.Game.Host);
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    static CharacterScripts.Character Leader => GameScene.Manager.Character!;
+
+    SceneObject Place(string template, Vec3 position)
+    {
+        var level = GameScene.Manager.ActiveLevelObject!;
+        var o = ContentLibrary.Open().CreateInstance(template, level);
+        o.Position = position;
+        return o;
+    }
+
+    [Fact]
+    public void Taps_start_then_steers_the_leader_by_touch_around_blocks_in_its_way()
+    {
+        _scene.Load();
+        (Vec3 At, float HalfWidth)[] blocks = [(new(0f, 0f, 14f), 1f), (new(2.5f, 0f, 26f), 2.5f), (new(-3f, 0f, 38f), 1f)];
+        Place("templates/level-objects/obstacles/block.json", blocks[0].At);
+        Place("templates/level-objects/obstacles/wall.json", blocks[1].At);
+        Place("templates/level-objects/obstacles/block.json", blocks[2].At);
+
+        var passes = new List<float>();
+        int next = 0;
+        _scene.Game.Host.Draw += _ =>
+        {
+            var p = Leader.SceneObject.Position;
+            if (next < blocks.Length && p.Z >= blocks[next].At.Z)
+            {
+                passes.Add(MathF.Abs(p.X - blocks[next].At.X) - blocks[next].HalfWidth);
+                next++;
+            }
+        };
+        var summary = new AutoplaySession { Levels = 1, LevelTimeLimit = 12f }.Run(_scene.Game.Host);
+
+        Assert.Null(summary.Problem);
+        Assert.Equal(0, summary.Errors);
+        Assert.Equal(LevelResult.TimedOut, Assert.Single(summary.Levels).Result);
+        Assert.False(Leader.Lost);
+        Assert.Equal(blocks.Length, passes.Count);
+        Assert.All(passes, clearance => Assert.True(clearance > 0.3f, $"passed a block with {clearance:0.00} to spare"));
+    }
+
+    [Fact]
+    public void Times_its_run_past_a_slider_sweeping_the_road()
+    {
+        _scene.Load();
+        var slider = Place("templates/level-objects/obstacles/slider.json", new Vec3(0f, 0f, 24f));
+        var mover = slider.Find("Mover")!;
+        float closest = float.PositiveInfinity;
+        _scene.Game.Host.Draw += _ =>
+        {
+            var leader = Leader.SceneObject.Position;
+            var block = mover.Position;
+            if (MathF.Abs(leader.Z - block.Z) < 0.7f + 0.3f) closest = MathF.Min(closest, MathF.Abs(leader.X - block.X) - 0.7f - 0.3f);
+        };
+        var summary = new AutoplaySession { Levels = 1, LevelTimeLimit = 8f }.Run(_scene.Game.Host);
+
+        Assert.True(summary.Clean, summary.Problem);
+        Assert.False(Leader.Lost);
+        Assert.True(Leader.SceneObject.Position.Z > 30f, "the leader did not get past the slider");
+        Assert.True(closest > 0.1f, $"the leader came within {closest:0.00} of the slider");
+    }
+}
