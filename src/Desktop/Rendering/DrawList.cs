@@ -4,11 +4,12 @@ using Engine.Rendering;
 
 namespace Herdline.Desktop.Rendering;
 
-/// <summary>Placements of one shape at one level of detail in one material, drawn in a single instanced call.</summary>
-public sealed class Batch(MeshKind mesh, int detail, Material material)
+/// <summary>Placements of one shape (or one part of it) at one level of detail in one material, drawn in a single instanced call.</summary>
+public sealed class Batch(MeshKind mesh, int detail, Material material, int part = 0)
 {
     public MeshKind Mesh { get; } = mesh;
     public int Detail { get; } = detail;
+    public int Part { get; } = part;
     public Material Material { get; } = material;
     /// <summary>Render-space placements laid out for the shader.</summary>
     public List<Matrix4x4> Transforms { get; } = new();
@@ -32,7 +33,7 @@ public sealed class DrawList
     /// <summary>Shapes smaller than this on screen (radius in pixels) are not drawn at all.</summary>
     public const float MinimumPixelRadius = 0.6f;
 
-    readonly Dictionary<(MeshKind, int, Material), Batch> _batches = new();
+    readonly Dictionary<(MeshKind, int, int, Material), Batch> _batches = new();
     readonly List<Batch> _opaque = new();
     readonly List<Batch> _transparent = new();
     readonly List<Matrix4x4> _scratch = new();
@@ -48,9 +49,11 @@ public sealed class DrawList
     public int CulledCount { get; private set; }
 
     /// <param name="placements">This frame's world matrices, shared with the other passes; none works them out afresh.</param>
-    public void Build(IReadOnlyList<MeshRenderer> renderers, ViewFrustum frustum, WorldPlacements? placements = null)
+    /// <param name="lods">This frame's level-of-detail choices, shared with the other passes.</param>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, ViewFrustum frustum, WorldPlacements? placements = null, LodChoices? lods = null)
     {
         placements ??= new WorldPlacements();
+        lods ??= new LodChoices(frustum, placements);
         foreach (var b in _batches.Values)
         {
             b.Transforms.Clear();
@@ -61,7 +64,8 @@ public sealed class DrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsDrawn) continue;
+            // Before the placement is worked out: a crowd far away skips its jointed pieces' matrices.
+            if (!lods.Draws(r) || !r.IsDrawn) continue;
             Matrix4x4 world = placements.Of(r.SceneObject);
             Bounds bounds = MeshShapes.LocalBounds(r.mesh).Transformed(world);
             if (!frustum.MayContain(bounds.Center, bounds.Extents.Length()))
@@ -75,18 +79,24 @@ public sealed class DrawList
                 CulledCount++;
                 continue;
             }
-            var material = r.material ?? DefaultMaterial;
             int detail = ShapeMeshes.HasDetailLevels(r.mesh) ? DetailFor(pixels) : 0;
-            var key = (r.mesh, detail, material);
-            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(r.mesh, detail, material);
-            batch.Transforms.Add(RenderSpace.ForShader(RenderSpace.Placement(world)));
-            batch.Depths.Add(frustum.Depth(bounds.Center));
+            var placement = RenderSpace.ForShader(RenderSpace.Placement(world));
+            float depth = frustum.Depth(bounds.Center);
+            int parts = MeshShapes.PartCount(r.mesh);
+            for (int part = 0; part < parts; part++)
+            {
+                var material = r.PartMaterial(part) ?? DefaultMaterial;
+                var key = (r.mesh, detail, part, material);
+                if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(r.mesh, detail, material, part);
+                batch.Transforms.Add(placement);
+                batch.Depths.Add(depth);
+            }
             InstanceCount++;
         }
 
         _opaque.Clear();
         _transparent.Clear();
-        List<(MeshKind, int, Material)>? unused = null;
+        List<(MeshKind, int, int, Material)>? unused = null;
         foreach (var (key, b) in _batches)
         {
             if (b.Transforms.Count == 0)

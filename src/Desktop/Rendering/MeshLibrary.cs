@@ -7,12 +7,16 @@ namespace Herdline.Desktop.Rendering;
 /// <summary>GPU meshes of the built-in shapes, built on first use and kept for the window's life.</summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
-    readonly Dictionary<(MeshKind, int), Mesh> _meshes = new();
+    readonly Dictionary<(MeshKind, int, int), Mesh> _meshes = new();
     readonly List<Mesh> _extra = new();
 
-    public Mesh Get(MeshKind kind, int detail = 0)
+    public Mesh Get(MeshKind kind, int detail = 0, int part = 0)
     {
-        if (!_meshes.TryGetValue((kind, detail), out var mesh)) _meshes[(kind, detail)] = mesh = Upload(ShapeMeshes.Build(kind, detail));
+        if (!_meshes.TryGetValue((kind, detail, part), out var mesh))
+        {
+            var data = MeshShapes.PartCount(kind) > 1 ? ShapeMeshes.BuildPart(kind, detail, part) : ShapeMeshes.Build(kind, detail);
+            _meshes[(kind, detail, part)] = mesh = Upload(data);
+        }
         return mesh;
     }
 

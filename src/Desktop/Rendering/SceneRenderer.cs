@@ -35,12 +35,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly DrawList _drawList = new();
     readonly ShadowPlacer _shadows = new();
     readonly WorldPlacements _placements = new();
+    readonly LodChoices _lods = new();
     readonly List<Matrix4x4> _blobTransforms = new();
     readonly List<Matrix4x4> _particleTransforms = new();
 
     public int LastInstanceCount => _drawList.InstanceCount;
     public int LastShadowCount => _shadows.Blobs.Count;
     public int LastParticleCount => _particleTransforms.Count;
+    public int LastTriangleCount { get; private set; }
+
+    /// <summary>Off draws every level-of-detail group at full detail (for measuring what the stand-ins save).</summary>
+    public bool UseStandIns { get => _lods.Enabled; set => _lods.Enabled = value; }
 
     public SceneRenderer(FontBook fonts)
     {
@@ -71,9 +76,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Colors.ToRaylib(background));
 
         var frustum = new ViewFrustum(camera);
+        LastTriangleCount = 0;
         _placements.Clear();
-        _drawList.Build(registry.Renderers.Items, frustum, _placements);
-        _shadows.Place(registry.Renderers.Items, frustum, _placements);
+        _lods.Begin(frustum, _placements);
+        _drawList.Build(registry.Renderers.Items, frustum, _placements, _lods);
+        _shadows.Place(registry.Renderers.Items, frustum, _placements, _lods);
 
         var view = ToCamera3D(camera);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
@@ -146,7 +153,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _surface.Set("pattern", (int)m.pattern);
         _surface.Set("patternColor", new Vector4(m.patternColor.R, m.patternColor.G, m.patternColor.B, m.transparent ? m.patternColor.A : 1f));
         _surface.Set("patternScale", m.patternScale);
-        DrawInstanced(_meshes.Get(batch.Mesh, batch.Detail), _surface.Material, batch.Transforms);
+        var mesh = _meshes.Get(batch.Mesh, batch.Detail, batch.Part);
+        LastTriangleCount += mesh.TriangleCount * batch.Transforms.Count;
+        DrawInstanced(mesh, _surface.Material, batch.Transforms);
     }
 
     void DrawShadows(Vector3 eye, Vector2 fog)

@@ -27,15 +27,17 @@ public sealed class ShadowPlacer
     static bool IsFlatTopped(MeshKind kind) => kind is MeshKind.Box or MeshKind.Plane or MeshKind.Cylinder;
 
     /// <param name="placements">This frame's world matrices, shared with the other passes; none works them out afresh.</param>
-    public void Place(IReadOnlyList<MeshRenderer> renderers, ViewFrustum frustum, WorldPlacements? placements = null)
+    /// <param name="lods">This frame's level-of-detail choices: a caster casts only while its level is drawn.</param>
+    public void Place(IReadOnlyList<MeshRenderer> renderers, ViewFrustum frustum, WorldPlacements? placements = null, LodChoices? lods = null)
     {
         placements ??= new WorldPlacements();
+        lods ??= new LodChoices(frustum, placements);
         _ground.Clear();
         _blobs.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsDrawn || !r.receivesShadows || r.castsShadow || !IsFlatTopped(r.mesh)) continue;
+            if (!r.receivesShadows || r.castsShadow || !IsFlatTopped(r.mesh) || !lods.Draws(r) || !r.IsDrawn) continue;
             var b = BoundsOf(r, placements);
             // Floors and platforms, not the small boxes a runner is built of.
             if (b.Size.X >= MinGroundSide && b.Size.Z >= MinGroundSide) _ground.Add(b);
@@ -45,7 +47,7 @@ public sealed class ShadowPlacer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsDrawn || !r.castsShadow) continue;
+            if (!r.castsShadow || !lods.Draws(r) || !r.IsDrawn) continue;
             Bounds b = BoundsOf(r, placements);
             Vec3 foot = new(b.Center.X, b.Min.Y, b.Center.Z);
             float? top = GroundBelow(foot);

@@ -15,13 +15,17 @@ public static class ShapeMeshes
     /// <summary>Whether the shape has coarser versions worth drawing when it is small on screen.</summary>
     public static bool HasDetailLevels(MeshKind kind) =>
         kind is MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Cone or MeshKind.Torus
-            or MeshKind.Ring or MeshKind.Coin or MeshKind.Roller;
+            or MeshKind.Ring or MeshKind.Coin or MeshKind.Roller or MeshKind.Figure;
 
     // Segments around and rings per half sphere, by detail level.
     static int Around(int full, int detail) => detail switch { 0 => full, 1 => Math.Max(6, full * 2 / 3), _ => Math.Max(5, full / 2) };
     static int Rings(int full, int detail) => detail switch { 0 => full, 1 => Math.Max(2, full * 2 / 3), _ => Math.Max(1, full / 3) };
 
-    public static MeshData Build(MeshKind kind, int detail = 0)
+    /// <summary>The whole shape, all its parts together.</summary>
+    public static MeshData Build(MeshKind kind, int detail = 0) => BuildPart(kind, detail, part: -1);
+
+    /// <summary>One part of the shape (see <see cref="MeshShapes.PartCount"/>); -1 for all of them.</summary>
+    public static MeshData BuildPart(MeshKind kind, int detail, int part)
     {
         detail = HasDetailLevels(kind) ? Math.Clamp(detail, 0, LeastDetail) : 0;
         var m = new MeshData();
@@ -73,6 +77,7 @@ public static class ShapeMeshes
                 break;
             case MeshKind.Gem: AddGem(m); break;
             case MeshKind.Wedge: AddWedge(m); break;
+            case MeshKind.Figure: AddFigure(m, part, detail); break;
             case MeshKind.Plane:
                 m.AddFace(Vector3.UnitY, new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f));
                 break;
@@ -137,6 +142,46 @@ public static class ShapeMeshes
     {
         Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         return Vector3.Dot(n, (a + b + c) / 3f) < 0f ? -n : n;
+    }
+
+    // The jointed runner's outline standing still, in its own units (1.88 tall), scaled to 1 high,
+    // in as few triangles as reads as a person: no faces that only the ground or the body sees.
+    static void AddFigure(MeshData m, int part, int detail)
+    {
+        const float tall = 1.88f;
+        void Block(float x, float bottom, float top, float width, float depth, bool lid)
+        {
+            Vector3 P(float sx, float sy, float sz) =>
+                new Vector3(x + sx * width * 0.5f, sy > 0f ? top : bottom, sz * depth * 0.5f) / tall - new Vector3(0f, 0.5f, 0f);
+            m.AddFace(Vector3.UnitX, P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1));
+            m.AddFace(-Vector3.UnitX, P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1));
+            m.AddFace(Vector3.UnitZ, P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));
+            m.AddFace(-Vector3.UnitZ, P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1));
+            if (lid) m.AddFace(Vector3.UnitY, P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1));
+        }
+        if (part is 0 or -1) Block(0f, 0.87f, 1.53f, 0.4f, 0.24f, lid: true);
+        if (part is 1 or -1)
+        {
+            Block(-0.1f, 0f, 0.9f, 0.15f, 0.15f, lid: false);
+            Block(0.1f, 0f, 0.9f, 0.15f, 0.15f, lid: false);
+        }
+        if (part is 2 or -1)
+        {
+            Block(-0.265f, 1.06f, 1.5f, 0.11f, 0.11f, lid: detail == 0);
+            Block(0.265f, 1.06f, 1.5f, 0.11f, 0.11f, lid: detail == 0);
+            int first = m.Positions.Count;
+            // Three bands close up: a head of two cones reads as a point from above.
+            int bands = detail == 0 ? 3 : 2;
+            float r = 0.16f / tall;
+            var head = new Vector4[bands + 1];
+            for (int k = 0; k <= bands; k++)
+            {
+                float phi = k * MathF.PI / bands;
+                head[k] = new Vector4(r * MathF.Sin(phi), r * MathF.Cos(phi), MathF.Sin(phi), MathF.Cos(phi));
+            }
+            m.AddLathe(6, head);
+            for (int i = first; i < m.Positions.Count; i++) m.Positions[i] += new Vector3(0f, 1.72f / tall - 0.5f, 0f);
+        }
     }
 
     static void AddWedge(MeshData m)

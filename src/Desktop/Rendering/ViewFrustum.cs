@@ -50,6 +50,13 @@ public readonly struct ViewFrustum
         return radius * _pixelsPerUnit / depth;
     }
 
+    /// <summary>The share of the screen's height an upright object of this height, centred here, fills.</summary>
+    public float ScreenShare(Vec3 center, float height)
+    {
+        if (_orthographic) return height / MathF.Max(1e-4f, 2f * _halfHeight);
+        return height / (2f * _halfHeight * MathF.Max(_near, Depth(center)));
+    }
+
     /// <summary>False only when the sphere lies wholly outside the view.</summary>
     public bool MayContain(Vec3 center, float radius)
     {

@@ -32,4 +32,9 @@ public enum MeshKind
     Roller,
     /// <summary>A ramp rising along +z from the bottom front edge to the full height at the back.</summary>
     Wedge,
+    /// <summary>
+    /// A standing figure facing along z, 1 high with its feet at the bottom (a runner seen from
+    /// afar), in three parts for three materials: 0 the body, 1 the legs, 2 the head and arms.
+    /// </summary>
+    Figure,
 }

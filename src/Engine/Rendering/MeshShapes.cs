@@ -3,6 +3,9 @@ namespace Engine.Rendering;
 /// <summary>Local bounds of the built-in shapes, the same sizes the desktop renderer builds.</summary>
 public static class MeshShapes
 {
+    /// <summary>How many parts the shape has, each drawn with its own material (see <see cref="MeshRenderer.partMaterials"/>).</summary>
+    public static int PartCount(MeshKind kind) => kind == MeshKind.Figure ? 3 : 1;
+
     public static Bounds LocalBounds(MeshKind kind) => kind switch
     {
         MeshKind.Capsule => new Bounds(Vec3.Zero, new Vec3(0.5f, 1f, 0.5f)),
@@ -12,6 +15,7 @@ public static class MeshShapes
         MeshKind.Arch => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.1f)),
         MeshKind.Coin => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.06f)),
         MeshKind.Gem => new Bounds(Vec3.Zero, new Vec3(0.4f, 0.5f, 0.4f)),
+        MeshKind.Figure => new Bounds(Vec3.Zero, new Vec3(0.175f, 0.5f, 0.075f)),
         _ => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.5f)),
     };
 }

@@ -34,4 +34,18 @@ public class ShapeMeshTests
         foreach (var kind in new[] { MeshKind.Sphere, MeshKind.Capsule })
             Assert.True(ShapeMeshes.Build(kind, ShapeMeshes.LeastDetail).TriangleCount * 4 <= ShapeMeshes.Build(kind).TriangleCount, kind.ToString());
     }
+
+    [Fact]
+    public void A_figures_parts_make_up_the_whole_and_cost_a_fraction_of_a_jointed_runner()
+    {
+        int whole = ShapeMeshes.Build(MeshKind.Figure).TriangleCount;
+        var parts = Enumerable.Range(0, MeshShapes.PartCount(MeshKind.Figure)).Select(p => ShapeMeshes.BuildPart(MeshKind.Figure, 0, p).TriangleCount).ToList();
+        Assert.All(parts, n => Assert.True(n > 0));
+        Assert.Equal(whole, parts.Sum());
+        // Two boxes, a head and six limbs at their coarsest.
+        int jointed = 2 * ShapeMeshes.Build(MeshKind.Box).TriangleCount
+            + ShapeMeshes.Build(MeshKind.Sphere, ShapeMeshes.LeastDetail).TriangleCount
+            + 6 * ShapeMeshes.Build(MeshKind.Capsule, ShapeMeshes.LeastDetail).TriangleCount;
+        Assert.True(whole * 2 <= jointed, $"a figure has {whole} triangles, a jointed runner {jointed}");
+    }
 }

@@ -32,6 +32,26 @@ public class RunnerContentTests : IDisposable
     }
 
     [Fact]
+    public void A_runner_is_jointed_close_up_and_a_stand_in_in_its_crowd_colours_far_away()
+    {
+        var runner = SceneObject.Instantiate(_content.LoadTemplate("templates/runners/idle-runner.json"));
+        var group = runner.GetComponentInChildren<Engine.Rendering.LodGroup>()!;
+        var renderers = runner.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
+        Assert.Equal(9, renderers.Count(r => r.LodGroup == group && r.LodLevel == 0));
+        var standIn = Assert.Single(renderers, r => r.LodGroup == group && r.LodLevel == 1);
+        Assert.Equal(Engine.Rendering.MeshKind.Figure, standIn.mesh);
+        // A runner of 1.4 m fills a tenth of a 60 degree view about 12 m away.
+        Assert.Equal(0, group.LevelFor(Engine.Rendering.LodGroup.ScreenShare(group.WorldSize, 8f, 60f)));
+        Assert.Equal(1, group.LevelFor(Engine.Rendering.LodGroup.ScreenShare(group.WorldSize, 20f, 60f)));
+
+        var follower = runner.GetComponent<Follower>()!;
+        Assert.Equal("Idle", standIn.DrawnMaterial!.Name);
+        follower.meshRenderer!.SharedMaterial = follower.followMaterial;
+        Assert.Equal("Crowd", standIn.DrawnMaterial!.Name);
+        Assert.Equal(["Pants", "Skin"], standIn.partMaterials.Select(m => m!.Name));
+    }
+
+    [Fact]
     public void The_model_plays_every_state_without_missing_joints()
     {
         var model = SceneObject.Instantiate(_content.LoadTemplate("templates/runners/runner-model.json"));

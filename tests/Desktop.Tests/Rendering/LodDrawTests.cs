@@ -1,0 +1,113 @@
+using Engine;
+using Engine.Rendering;
+using Herdline.Desktop.Rendering;
+
+namespace Desktop.Tests.Rendering;
+
+/// <summary>Level-of-detail groups and many-part shapes as the draw list and the shadows see them.</summary>
+public sealed class LodDrawTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    readonly Camera _camera;
+    readonly Material _shirt = new(new Color(0f, 0f, 1f), "shirt");
+    readonly Material _pants = new(new Color(0.1f, 0.1f, 0.1f), "pants");
+    readonly Material _skin = new(new Color(1f, 0.8f, 0.6f), "skin");
+
+    public LodDrawTests()
+    {
+        _camera = new SceneObject("Camera").AddComponent<Camera>();
+        Screen.Width = 540;
+        Screen.Height = 960;
+        var floor = new SceneObject("Floor") { Position = new Vec3(0, -0.05f, 50), LocalScale = new Vec3(20, 0.1f, 200) };
+        floor.AddComponent<MeshRenderer>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    // A jointed body of two boxes and a one-piece stand-in wearing the torso's material.
+    (MeshRenderer Torso, MeshRenderer StandIn) Runner(Vec3 at)
+    {
+        var root = new SceneObject("Runner") { Position = at };
+        var jointed = new SceneObject("Hips", root) { LocalPosition = new Vec3(0, 0.9f, 0) };
+        var torso = new SceneObject("Torso", jointed) { LocalScale = new Vec3(0.4f, 0.5f, 0.25f) }.AddComponent<MeshRenderer>();
+        torso.material = _shirt;
+        torso.castsShadow = true;
+        new SceneObject("Legs", jointed) { LocalPosition = new Vec3(0, -0.5f, 0), LocalScale = new Vec3(0.3f, 0.8f, 0.2f) }.AddComponent<MeshRenderer>().material = _pants;
+        var standIn = new SceneObject("Stand-in", root) { LocalPosition = new Vec3(0, 0.9f, 0), LocalScale = new Vec3(1.8f) }.AddComponent<MeshRenderer>();
+        standIn.mesh = MeshKind.Figure;
+        standIn.materialFrom = torso;
+        standIn.partMaterials = [_pants, _skin];
+        standIn.castsShadow = true;
+        root.SetActive(false);
+        var group = root.AddComponent<LodGroup>();
+        group.size = 1.8f;
+        group.center = new Vec3(0, 0.9f, 0);
+        group.levels = [new LodLevel { root = jointed, screenHeight = 0.1f }, new LodLevel { root = standIn.SceneObject }];
+        root.SetActive(true);
+        return (torso, standIn);
+    }
+
+    (DrawList List, ShadowPlacer Shadows) Draw(bool standIns = true)
+    {
+        var frustum = new ViewFrustum(_camera);
+        var placements = new WorldPlacements();
+        var lods = new LodChoices { Enabled = standIns };
+        lods.Begin(frustum, placements);
+        var list = new DrawList();
+        list.Build(RenderRegistry.Current!.Renderers.Items, frustum, placements, lods);
+        var shadows = new ShadowPlacer();
+        shadows.Place(RenderRegistry.Current!.Renderers.Items, frustum, placements, lods);
+        return (list, shadows);
+    }
+
+    static int Count(DrawList list, MeshKind mesh) => list.Opaque.Where(b => b.Mesh == mesh).Sum(b => b.Transforms.Count);
+
+    [Fact]
+    public void Close_runners_are_jointed_far_ones_stand_ins_each_with_one_shadow()
+    {
+        Runner(new Vec3(0, 0, 5));
+        Runner(new Vec3(1, 0, 6));
+        Runner(new Vec3(0, 0, 60));
+
+        var (list, shadows) = Draw();
+
+        // The floor and two jointed runners of two boxes.
+        Assert.Equal(1 + 2 * 2, Count(list, MeshKind.Box));
+        Assert.Equal(3, Count(list, MeshKind.Figure));   // one stand-in in its three parts
+        Assert.Equal(3, shadows.Blobs.Count);
+        Assert.Equal(60f, shadows.Blobs.Max(b => b.Position.Z), 1);
+    }
+
+    [Fact]
+    public void With_stand_ins_off_every_runner_is_jointed()
+    {
+        Runner(new Vec3(0, 0, 60));
+        var (list, shadows) = Draw(standIns: false);
+        Assert.Equal(1 + 2, Count(list, MeshKind.Box));
+        Assert.Equal(0, Count(list, MeshKind.Figure));
+        Assert.Single(shadows.Blobs);
+    }
+
+    [Fact]
+    public void A_stand_in_wears_the_torsos_material_as_it_changes_and_its_own_for_the_other_parts()
+    {
+        var (torso, _) = Runner(new Vec3(0, 0, 60));
+        var crowd = new Material(new Color(0.2f, 0.5f, 1f), "crowd");
+        torso.SharedMaterial = crowd;
+
+        var (list, _) = Draw();
+
+        var parts = list.Opaque.Where(b => b.Mesh == MeshKind.Figure).OrderBy(b => b.Part).Select(b => b.Material.Name);
+        Assert.Equal(["crowd", "pants", "skin"], parts);
+    }
+
+    [Fact]
+    public void A_disabled_group_chooses_nothing_and_all_its_levels_draw()
+    {
+        var (torso, _) = Runner(new Vec3(0, 0, 60));
+        torso.SceneObject.Parent!.Parent!.GetComponent<LodGroup>()!.Enabled = false;
+        var (list, _) = Draw();
+        Assert.Equal(1 + 2, Count(list, MeshKind.Box));
+        Assert.Equal(3, Count(list, MeshKind.Figure));
+    }
+}
