@@ -1,0 +1,189 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics.Jitter;
+
+/// <summary>The physics world's side of one registered <see cref="PhysicsBody"/>.</summary>
+internal sealed class BodyHandle
+{
+    public readonly PhysicsBody Owner;
+    public readonly RigidBody Rb;
+    public int Index = -1;
+    public readonly List<ShapeHandle> Shapes = new();
+
+    public long Signature = long.MinValue;
+    public bool MovedThisStep;
+    public bool MassDirty = true;
+    public Vec3 PreStepVelocity;
+
+    // Continuous forces and torques, applied as velocity changes at the next step.
+    Vec3 _acceleration, _angularAcceleration, _torque;
+
+    bool _appliedKinematic;
+    float _appliedMass = float.NaN;
+    bool _appliedGravity;
+    RotationLocks _appliedLocks = (RotationLocks)(-1);
+
+    public BodyHandle(PhysicsBody owner, RigidBody rb)
+    {
+        Owner = owner;
+        Rb = rb;
+        rb.Tag = this;
+    }
+
+    public bool IsKinematic => _appliedKinematic;
+    public bool IsSleeping => !Rb.IsActive;
+
+    public Vec3 GetVelocity() => _appliedKinematic ? Owner.StoredVelocity : (Vec3)Rb.Velocity;
+
+    public void SetVelocity(Vec3 v)
+    {
+        Owner.StoredVelocity = v;
+        if (_appliedKinematic) return;
+        Rb.Velocity = v;
+        if (v != Vec3.Zero && !Rb.IsActive) Rb.SetActivationState(true);
+    }
+
+    public Vec3 GetAngularVelocity() => _appliedKinematic ? Owner.StoredAngularVelocity : (Vec3)Rb.AngularVelocity;
+
+    public void SetAngularVelocity(Vec3 w)
+    {
+        Owner.StoredAngularVelocity = w;
+        if (_appliedKinematic) return;
+        Rb.AngularVelocity = w;
+        if (w != Vec3.Zero && !Rb.IsActive) Rb.SetActivationState(true);
+    }
+
+    public void WakeUp()
+    {
+        if (!Rb.IsActive) Rb.SetActivationState(true);
+    }
+
+    public void AddForce(Vec3 force, ForceMode mode)
+    {
+        if (_appliedKinematic) return;
+        float m = SafeMass;
+        switch (mode)
+        {
+            case ForceMode.Force: _acceleration += force / m; break;
+            case ForceMode.Acceleration: _acceleration += force; break;
+            case ForceMode.Impulse: SetVelocity(GetVelocity() + force / m); break;
+            case ForceMode.VelocityChange: SetVelocity(GetVelocity() + force); break;
+        }
+        if (mode is ForceMode.Force or ForceMode.Acceleration) WakeUp();
+    }
+
+    public void AddTorque(Vec3 torque, ForceMode mode)
+    {
+        if (_appliedKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _torque += torque; break;
+            case ForceMode.Acceleration: _angularAcceleration += torque; break;
+            case ForceMode.Impulse: SetAngularVelocity(GetAngularVelocity() + InverseInertia(torque)); break;
+            case ForceMode.VelocityChange: SetAngularVelocity(GetAngularVelocity() + torque); break;
+        }
+        if (mode is ForceMode.Force or ForceMode.Acceleration) WakeUp();
+    }
+
+    Vec3 InverseInertia(Vec3 torque)
+    {
+        JVector t = torque;
+        return JVector.Transform(t, Rb.Data.InverseInertiaWorld);
+    }
+
+    float SafeMass => Owner.mass > 1e-6f ? Owner.mass : 1e-6f;
+
+    /// <summary>Applies the accumulated continuous forces for a step of <paramref name="dt"/>.</summary>
+    public void ApplyForces(float dt)
+    {
+        if (_acceleration != Vec3.Zero || _angularAcceleration != Vec3.Zero || _torque != Vec3.Zero)
+        {
+            if (!_appliedKinematic)
+            {
+                Rb.Velocity = (Vec3)Rb.Velocity + _acceleration * dt;
+                Rb.AngularVelocity = (Vec3)Rb.AngularVelocity + (_angularAcceleration + InverseInertia(_torque)) * dt;
+                Owner.StoredVelocity = Rb.Velocity;
+                Owner.StoredAngularVelocity = Rb.AngularVelocity;
+            }
+            _acceleration = _angularAcceleration = _torque = Vec3.Zero;
+        }
+    }
+
+    /// <summary>Brings the world body in line with the component's fields.</summary>
+    public void SyncProperties()
+    {
+        var o = Owner;
+        if (o.isKinematic != _appliedKinematic)
+        {
+            if (o.isKinematic)
+            {
+                o.StoredVelocity = Rb.Velocity;
+                o.StoredAngularVelocity = Rb.AngularVelocity;
+                Rb.MotionType = MotionType.Kinematic;
+                Rb.Velocity = JVector.Zero;
+                Rb.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                Rb.MotionType = MotionType.Dynamic;
+                MassDirty = true;
+                Rb.Velocity = o.StoredVelocity;
+                Rb.AngularVelocity = o.StoredAngularVelocity;
+                Rb.SetActivationState(true);
+            }
+            _appliedKinematic = o.isKinematic;
+        }
+        if (o.useGravity != _appliedGravity)
+        {
+            Rb.AffectedByGravity = o.useGravity;
+            _appliedGravity = o.useGravity;
+            WakeUp();
+        }
+        if (o.freezeRotation != _appliedLocks)
+        {
+            var axes = MotionAxes.Linear;
+            if ((o.freezeRotation & RotationLocks.X) == 0) axes |= MotionAxes.AngularX;
+            if ((o.freezeRotation & RotationLocks.Y) == 0) axes |= MotionAxes.AngularY;
+            if ((o.freezeRotation & RotationLocks.Z) == 0) axes |= MotionAxes.AngularZ;
+            Rb.AllowedMotion = axes;
+            _appliedLocks = o.freezeRotation;
+        }
+        float friction = o.friction > 0f ? o.friction : 0f;
+        if (Rb.Friction != friction) Rb.Friction = friction;
+        if (o.mass != _appliedMass) MassDirty = true;
+        if (MassDirty && !_appliedKinematic) ApplyMass();
+    }
+
+    void ApplyMass()
+    {
+        float m = SafeMass;
+        if (Rb.Shapes.Count > 0) Rb.SetMassInertia(m);
+        else
+        {
+            // A body without shapes still needs finite inertia: that of a unit sphere of its mass.
+            float i = 0.4f * m * 0.25f;
+            var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
+            Rb.SetMassInertia(inertia, m, false);
+        }
+        _appliedMass = Owner.mass;
+        MassDirty = false;
+    }
+
+    /// <summary>Linear and angular drag as the fraction of velocity lost over one step.</summary>
+    public void ApplyDrag(float dt)
+    {
+        float lin = Fraction(Owner.drag, dt), ang = Fraction(Owner.angularDrag, dt);
+        var current = Rb.Damping;
+        if (current.Item1 != lin || current.Item2 != ang) Rb.Damping = (lin, ang);
+    }
+
+    static float Fraction(float perSecond, float dt)
+    {
+        if (!(perSecond > 0f)) return 0f;
+        float k = perSecond * dt;
+        return Math.Clamp(k / (1f + k), 0f, 1f);
+    }
+
+    public override string ToString() => $"body ({Owner})";
+}

@@ -1,0 +1,107 @@
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics.Jitter;
+
+internal sealed partial class PhysicsSystem
+{
+    readonly List<IDynamicTreeProxy> _hits = new();
+    int _triggerQueries;
+
+    // Bits 0-3: points valid now; bits 4-7: points the last solve used. A sliding contact often breaks
+    // after the solve, so a point counts if either bit is set.
+    const uint Touching = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
+    /// <summary>Solid pairs come from the world's contacts with a point valid now or used by the last solve.</summary>
+    void GatherSolidContacts()
+    {
+        var contacts = _world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            uint used = cd.UsageMask & Touching;
+            if (used == 0) continue;
+            used |= used >> 4;
+            if (!_byNativeId.TryGetValue(cd.Key.Key1, out var s1) || !_byNativeId.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            if (s1.Trigger || s2.Trigger || s1 == s2) continue;
+
+            var pair = _contacts.Observe(s1, s2, trigger: false);
+            bool oneIsA = pair.A == s1;
+            ref var b1 = ref cd.Body1.Data;
+            ref var b2 = ref cd.Body2.Data;
+            pair.ClearContacts();
+            AddPoint(pair, ref cd.Contact0, ref b1, ref b2, used & ContactData.MaskContact0, oneIsA);
+            AddPoint(pair, ref cd.Contact1, ref b1, ref b2, used & ContactData.MaskContact1, oneIsA);
+            AddPoint(pair, ref cd.Contact2, ref b1, ref b2, used & ContactData.MaskContact2, oneIsA);
+            AddPoint(pair, ref cd.Contact3, ref b1, ref b2, used & ContactData.MaskContact3, oneIsA);
+            Vec3 v1 = BodyVelocity(s1), v2 = BodyVelocity(s2);
+            pair.RelativeVelocity = oneIsA ? v1 - v2 : v2 - v1;
+        }
+    }
+
+    static Vec3 BodyVelocity(ShapeHandle s) => s.Body?.PreStepVelocity ?? Vec3.Zero;
+
+    static void AddPoint(ContactPair pair, ref ContactData.Contact c, ref RigidBodyData b1, ref RigidBodyData b2, uint used, bool oneIsA)
+    {
+        if (used == 0) return;
+        Vec3 p1 = (Vec3)b1.Position + (Vec3)c.RelativePosition1;
+        Vec3 p2 = (Vec3)b2.Position + (Vec3)c.RelativePosition2;
+        // The solver normal points from body 1 into body 2; callbacks want it pointing out of the other side.
+        Vec3 towardsOne = -(Vec3)c.Normal;
+        float separation = Vec3.Dot(p1 - p2, towardsOne);
+        pair.AddContact((p1 + p2) * 0.5f, oneIsA ? towardsOne : -towardsOne, separation);
+    }
+
+    /// <summary>
+    /// Trigger overlaps, found by the shapes of awake or moved bodies and by moved static shapes.
+    /// Pairs whose shapes were both left alone (asleep or static) keep their state.
+    /// </summary>
+    void GatherTriggerOverlaps()
+    {
+        bool anyTrigger = false;
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var s = _shapes[i];
+            s.IsSource = s.Native is not null && (s.Body is { } b ? b.Rb.IsActive || b.MovedThisStep : s.MovedThisStep);
+            anyTrigger |= s.Trigger && s.Native is not null;
+        }
+        _triggerQueries = 0;
+        if (anyTrigger)
+        {
+            var tree = _world.DynamicTree;
+            for (int i = 0; i < _shapes.Count; i++)
+            {
+                var s = _shapes[i];
+                if (!s.IsSource) continue;
+                var native = s.Native!;
+                var box = native.WorldBoundingBox;
+                _hits.Clear();
+                tree.Query(_hits, box);
+                _triggerQueries++;
+                for (int k = 0; k < _hits.Count; k++)
+                {
+                    if (_hits[k] is not TaggedShape t) continue;
+                    var o = t.Handle;
+                    if (o == s || o.Native != t) continue;
+                    if (!s.Trigger && !o.Trigger) continue;
+                    if (s.Body is null && o.Body is null) continue;
+                    if (s.Body is not null && s.Body == o.Body) continue;
+                    if (o.IsSource && o.Id < s.Id) continue;
+                    var otherBox = t.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(box, otherBox)) continue;
+                    ref var da = ref s.Holder!.Data;
+                    ref var db = ref o.Holder!.Data;
+                    if (!NarrowPhase.Overlap(native, t, da.Orientation, db.Orientation, da.Position, db.Position)) continue;
+                    _contacts.Observe(s, o, trigger: true);
+                }
+            }
+        }
+        var live = _contacts.LivePairs;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            if (p.Trigger && !p.A.IsSource && !p.B.IsSource) _contacts.CarryOver(p);
+        }
+    }
+}

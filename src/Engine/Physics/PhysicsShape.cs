@@ -1,0 +1,40 @@
+using Engine.Physics.Jitter;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A collider. It takes part in physics while it is enabled on a live object; the nearest enabled
+/// <see cref="PhysicsBody"/> on its object or a parent carries it, and without one it is static.
+/// A trigger shape reports overlaps and never pushes. Changes to the flags, sizes and centre reach
+/// the physics world at the next step.
+/// </summary>
+public abstract class PhysicsShape : Component
+{
+    public bool isTrigger;
+    /// <summary>Offset of the shape from its object's origin, in the object's local space.</summary>
+    public Vec3 center;
+
+    internal ShapeHandle? Handle;
+
+    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public Vec3 Center { get => center; set => center = value; }
+
+    /// <summary>The nearest enabled body on this object or its parents; null means static.</summary>
+    public PhysicsBody? AttachedBody => Handle is not null ? Handle.Body?.Owner : FindBody(SceneObjectOrNull);
+
+    internal static PhysicsBody? FindBody(SceneObject? start)
+    {
+        for (SceneObject? o = start; o is not null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+                if (c is PhysicsBody b && !b.IsDestroyed && b.Enabled) return b;
+        }
+        return null;
+    }
+
+    /// <summary>The dimensions with the given world scale applied.</summary>
+    internal abstract ShapeGeometry GetGeometry(Vec3 scale);
+
+    protected override void OnEnable() => PhysicsSystem.Current?.AddShape(this);
+    protected override void OnDisable() => PhysicsSystem.Current?.RemoveShape(this);
+}

@@ -1,0 +1,16 @@
+namespace Engine.Physics;
+
+/// <summary>A sphere collider; the largest axis of the object's scale scales the radius.</summary>
+[ContentType]
+public sealed class SphereShape : PhysicsShape
+{
+    public float radius = 0.5f;
+
+    public float Radius { get => radius; set => radius = value; }
+
+    internal override ShapeGeometry GetGeometry(Vec3 scale)
+    {
+        Vec3 s = Vec3.Abs(scale);
+        return ShapeGeometry.Sphere(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}
