@@ -6,5 +6,6 @@ public static partial class BenchmarkCatalogue
     public static void RegisterAll()
     {
         Program.Register("frame-loop", FrameLoopBenchmark.Run);
+        Program.Register("crowd", CrowdBenchmark.Run);
     }
 }

@@ -6,7 +6,8 @@ namespace Engine.Physics;
 /// <summary>
 /// Turns the overlapping and touching shape pairs seen after each step into enter, stay and exit
 /// callbacks, and delivers them so that callbacks may disable, destroy, deactivate or re-parent
-/// objects: a pair ended meanwhile gets no further enter or stay, only its exit.
+/// objects: a pair ended meanwhile gets no further enter or stay, only its exit, and a pair ended
+/// before its enter was delivered is dropped silently.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -105,9 +106,10 @@ internal sealed class ContactTracker
             for (int i = 0; i < _queue.Count && i < limit; i++)
             {
                 var e = _queue[i];
-                if (e.Kind != Kind.Exit && !e.Pair.Alive) continue;
+                // A pair ended before its enter went out is never heard of; once started, an event reaches both sides.
+                if (e.Kind == Kind.Exit ? !e.Pair.Entered : !e.Pair.Alive) continue;
+                if (e.Kind == Kind.Enter) e.Pair.Entered = true;
                 DeliverSide(e.Pair, e.Kind, e.Pair.A, e.Pair.B, towardsA: true);
-                if (e.Kind != Kind.Exit && !e.Pair.Alive) continue;
                 DeliverSide(e.Pair, e.Kind, e.Pair.B, e.Pair.A, towardsA: false);
             }
         }
@@ -195,6 +197,7 @@ internal sealed class ContactPair(ShapeHandle a, ShapeHandle b, bool trigger, lo
     public readonly bool Trigger = trigger;
     public readonly long Key = key;
     public bool Alive = true;
+    public bool Entered;
     public int SeenStep;
     /// <summary>A's velocity minus B's, before the step.</summary>
     public Vec3 RelativeVelocity;

@@ -21,7 +21,7 @@ internal sealed class BodyHandle
 
     bool _appliedKinematic;
     float _appliedMass = float.NaN;
-    bool _appliedGravity;
+    bool _appliedGravity = true;  // the world body starts affected by gravity
     RotationLocks _appliedLocks = (RotationLocks)(-1);
 
     public BodyHandle(PhysicsBody owner, RigidBody rb)
@@ -54,10 +54,8 @@ internal sealed class BodyHandle
         if (w != Vec3.Zero && !Rb.IsActive) Rb.SetActivationState(true);
     }
 
-    public void WakeUp()
-    {
-        if (!Rb.IsActive) Rb.SetActivationState(true);
-    }
+    /// <summary>Wakes the body and restarts its sleep timer.</summary>
+    public void WakeUp() => Rb.SetActivationState(true);
 
     public void AddForce(Vec3 force, ForceMode mode)
     {

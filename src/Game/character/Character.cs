@@ -1,0 +1,48 @@
+using Engine;
+using Vesk;
+
+namespace CharacterScripts;
+
+/// <summary>The leader runner the player steers; holds the leader's data and finds its companion components.</summary>
+[ContentType]
+public sealed partial class Character : VeskBehaviour
+{
+    public float killFollowerTimer;
+    public float loseAfterStuckTime;
+    public ChangeData followerJoinChange = new();
+    public ChangeData followerDiedChange = new();
+
+    public CharacterMovement? CharacterMovement { get; private set; }
+    public CharacterPortalUser? CharacterPortalUser { get; private set; }
+    public CharacterAnimations? CharacterAnimations { get; private set; }
+
+    public List<Follower>? Followers { get; set; }
+    public Timer? EndSequenceTimer { get; set; }
+    public Timer? LoseAfterStuckTimer { get; private set; }
+
+    public bool LevelEndReached { get; set; }
+    public bool EndSequenceStarted { get; private set; }
+    public bool Lost { get; private set; }
+    public bool Won { get; private set; }
+
+    public Character()
+    {
+        killFollowerTimer = 1f;
+        loseAfterStuckTime = 2f;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CharacterMovement = GetComponent<CharacterMovement>();
+        CharacterPortalUser = GetComponent<CharacterPortalUser>();
+        CharacterAnimations = GetComponent<CharacterAnimations>();
+    }
+
+    public void OnFollowerAdded() => followerJoinChange?.Change();
+
+    public void OnFollowerDied()
+    {
+        if (!EndSequenceStarted) followerDiedChange?.Change();
+    }
+}

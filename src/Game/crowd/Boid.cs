@@ -1,0 +1,139 @@
+using Engine;
+using Engine.Physics;
+
+namespace BoidScripts;
+
+/// <summary>
+/// One flocking agent next to a runner's rigid body. Holds the agent's flags, way points and
+/// parameter sets, derives its state every physics step, and is the one place a steered runner's
+/// velocity is written. The component's own <see cref="Component.Enabled"/> switch is the flag that
+/// says whether the boid takes part in the simulation; a new boid starts switched off.
+/// </summary>
+[ContentType]
+public sealed class Boid : Component
+{
+    public BoidSettings?[] settings = [];
+    public BoidState boidState = BoidState.Default;
+
+    PhysicsBody? _physicsBody;
+    bool _warnedAboutVelocity;
+
+    public Boid() => Enabled = false;
+
+    public bool IsLeader { get; set; }
+    public bool IsStopped { get; set; }
+    public bool WillGoOutBounds { get; set; }
+    public bool WillCollide { get; set; }
+    public bool IsPushing { get; set; }
+    public bool HasWon { get; set; }
+    public bool AutoRotate { get; set; } = true;
+    public Queue<Vec3> Targets { get; set; } = new();
+    public BoidsBrain? BoidsBrain { get; set; }
+
+    /// <summary>The parameter set of the current state; later states fall back to the last set given.</summary>
+    public BoidSettings? Settings
+    {
+        get
+        {
+            var sets = settings;
+            if (sets is null || sets.Length == 0) return null;
+            return sets[Math.Clamp((int)boidState, 0, sets.Length - 1)];
+        }
+    }
+
+    public bool HasTarget => Targets.Count > 0;
+
+    public Vec3 Velocity
+    {
+        get => PhysicsBody?.Velocity ?? Vec3.Zero;
+        set
+        {
+            var body = PhysicsBody;
+            if (body is not null) body.Velocity = value;
+        }
+    }
+
+    public Vec3 Direction => Velocity.Normalized;
+    public float Speed => Velocity.Length();
+    public float SqrSpeed => Velocity.LengthSquared();
+    public Vec3 Position => SceneObject.Position;
+
+    public PhysicsBody? PhysicsBody
+    {
+        get
+        {
+            if (!_physicsBody.Alive()) _physicsBody = IsAttached ? GetComponent<PhysicsBody>() : null;
+            return _physicsBody;
+        }
+    }
+
+    public void AddVelocity(Vec3 velocity) => SetVelocity(Velocity + velocity);
+
+    /// <summary>Zeroes the locked axes, limits the speed, writes the body's velocity and faces along it.</summary>
+    public void SetVelocity(Vec3 velocity)
+    {
+        var s = Settings;
+        velocity = RestrictVelocity(velocity);
+        if (s is not null && velocity.LengthSquared() > s.maxSpeed * s.maxSpeed) velocity = velocity.Normalized * s.maxSpeed;
+
+        // A broken parameter set must not push NaN or infinity into the physics world.
+        if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z))
+        {
+            if (!_warnedAboutVelocity) Log.Warning($"Boid on {Name}: ignored a velocity that is not finite; check its settings.");
+            _warnedAboutVelocity = true;
+            return;
+        }
+
+        Velocity = velocity;
+        if (!AutoRotate) return;
+        // At rest the runner keeps the way it faces rather than snapping to world forward.
+        var direction = Direction;
+        if (direction != Vec3.Zero) SceneObject.Rotation = Quat.LookRotation(direction, Vec3.UnitY);
+    }
+
+    Vec3 RestrictVelocity(Vec3 velocity)
+    {
+        var s = Settings;
+        if (s is null) return velocity;
+        if (s.lockX) velocity.X = 0f;
+        if (s.lockY) velocity.Y = 0f;
+        if (s.lockZ) velocity.Z = 0f;
+        return velocity;
+    }
+
+    public void AddTarget(Vec3 target)
+    {
+        Targets.Enqueue(target);
+        boidState = BoidState.MovingToTarget;
+    }
+
+    /// <summary>Drops the front way point if <paramref name="target"/> is close to it; later ones are never compared.</summary>
+    public void RemoveTarget(Vec3 target)
+    {
+        if (Targets.Count == 0) return;
+        if ((target - Targets.Peek()).LengthSquared() < 0.1f) Targets.Dequeue();
+        if (Targets.Count == 0) boidState = BoidState.Default;
+    }
+
+    public void RemoveFromSimulation()
+    {
+        var brain = BoidsBrain;
+        if (!brain.Alive()) return;
+        Enabled = false;
+        brain.RemoveBoid(this);
+    }
+
+    protected override void FixedUpdate() => UpdateState();
+
+    internal void UpdateState()
+    {
+        if (!Enabled || IsLeader || !BoidsBrain.Alive()) return;
+        var leader = BoidsBrain.leader;
+        if (HasWon) boidState = BoidState.HasWon;
+        else if (HasTarget) boidState = BoidState.MovingToTarget;
+        else if (WillGoOutBounds) boidState = BoidState.AvoidingRestrictions;
+        else if (leader.Alive() && leader.IsPushing) boidState = BoidState.IsPushing;
+        else if (WillCollide) boidState = BoidState.AvoidingCollision;
+        else boidState = BoidState.Default;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Runtime.InteropServices;
+
+namespace BoidScripts;
+
+/// <summary>
+/// A uniform grid over the ground plane (x, z), rebuilt from scratch for each set of positions, that
+/// finds the same neighbours as <see cref="NeighbourScan"/> in the same order while looking only at
+/// nearby cells. Height is not binned: a crowd on a track is flat, and the exact test still uses it.
+/// </summary>
+public sealed class NeighbourGrid
+{
+    // Open-addressed table from cell coordinates to dense cell ids; a slot is used when its stamp is current.
+    long[] _slotKeys = [];
+    int[] _slotCells = [];
+    int[] _slotStamps = [];
+    int _stamp;
+    int _mask;
+
+    int[] _cellStart = [];
+    int[] _cellCount = [];
+    int[] _cellOfItem = [];
+    int[] _items = [];
+    int _cellTotal;
+
+    Vec3[] _positions = [];
+    int _count;
+    float _cellSize = 1f;
+    float _inverseCellSize = 1f;
+
+    public float CellSize => _cellSize;
+    public int Count => _count;
+
+    /// <summary>Bins the first <paramref name="count"/> positions; the array is read again by <see cref="Find"/>.</summary>
+    public void Build(Vec3[] positions, int count, float cellSize)
+    {
+        if (!(cellSize > 0f) || float.IsInfinity(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), "The cell size must be positive and finite.");
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, positions.Length);
+        _positions = positions;
+        _count = count;
+        _cellSize = cellSize;
+        _inverseCellSize = 1f / cellSize;
+        PrepareTable(count);
+
+        if (_cellOfItem.Length < count)
+        {
+            _cellOfItem = new int[count];
+            _items = new int[count];
+            _cellStart = new int[count];
+            _cellCount = new int[count];
+        }
+        _cellTotal = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int cell = CellOf(KeyOf(CellCoordinate(positions[i].X), CellCoordinate(positions[i].Z)));
+            _cellOfItem[i] = cell;
+            _cellCount[cell]++;
+        }
+        int start = 0;
+        for (int c = 0; c < _cellTotal; c++)
+        {
+            _cellStart[c] = start;
+            start += _cellCount[c];
+            _cellCount[c] = 0;
+        }
+        // Filling in index order keeps every cell's list ascending.
+        for (int i = 0; i < count; i++)
+        {
+            int cell = _cellOfItem[i];
+            _items[_cellStart[cell] + _cellCount[cell]++] = i;
+        }
+    }
+
+    /// <summary>Appends, in ascending order, the index of every binned position strictly closer than <paramref name="radius"/>.</summary>
+    public void Find(Vec3 centre, float radius, List<int> result)
+    {
+        float sqrRadius = radius * radius;
+        if (!(sqrRadius > 0f)) return;
+        if (float.IsInfinity(sqrRadius))
+        {
+            NeighbourScan.Find(_positions.AsSpan(0, _count), centre, radius, result);
+            return;
+        }
+
+        // Widen the box a little past the radius so float rounding can never drop a cell the exact test would accept.
+        float reach = MathF.Abs(radius) * 1.0001f;
+        float marginX = reach + MathF.Abs(centre.X) * 1e-6f;
+        float marginZ = reach + MathF.Abs(centre.Z) * 1e-6f;
+        int x0 = CellCoordinate(centre.X - marginX), x1 = CellCoordinate(centre.X + marginX);
+        int z0 = CellCoordinate(centre.Z - marginZ), z1 = CellCoordinate(centre.Z + marginZ);
+        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+        if (cells > Math.Max(9, _cellTotal))
+        {
+            NeighbourScan.Find(_positions.AsSpan(0, _count), centre, radius, result);
+            return;
+        }
+
+        int first = result.Count;
+        int cellsHit = 0;
+        for (long x = x0; x <= x1; x++)
+        {
+            for (long z = z0; z <= z1; z++)
+            {
+                int cell = FindCell(KeyOf((int)x, (int)z));
+                if (cell < 0) continue;
+                int added = result.Count;
+                int end = _cellStart[cell] + _cellCount[cell];
+                for (int k = _cellStart[cell]; k < end; k++)
+                {
+                    int i = _items[k];
+                    if (NeighbourScan.IsWithin(_positions[i], centre, sqrRadius)) result.Add(i);
+                }
+                if (result.Count > added) cellsHit++;
+            }
+        }
+        if (cellsHit > 1) CollectionsMarshal.AsSpan(result)[first..].Sort();
+    }
+
+    // Float-to-int conversion saturates, and NaN gives 0: every value lands in some cell, monotonically.
+    int CellCoordinate(float v) => (int)MathF.Floor(v * _inverseCellSize);
+
+    static long KeyOf(int x, int z) => ((long)x << 32) | (uint)z;
+
+    static int Slot(long key, int mask)
+    {
+        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 40) & mask;
+    }
+
+    void PrepareTable(int count)
+    {
+        int capacity = 16;
+        while (capacity < count * 2) capacity <<= 1;
+        if (_slotKeys.Length != capacity)
+        {
+            _slotKeys = new long[capacity];
+            _slotCells = new int[capacity];
+            _slotStamps = new int[capacity];
+            _stamp = 0;
+        }
+        _mask = capacity - 1;
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_slotStamps);
+            _stamp = 1;
+        }
+    }
+
+    int CellOf(long key)
+    {
+        int slot = Slot(key, _mask);
+        while (_slotStamps[slot] == _stamp)
+        {
+            if (_slotKeys[slot] == key) return _slotCells[slot];
+            slot = (slot + 1) & _mask;
+        }
+        _slotStamps[slot] = _stamp;
+        _slotKeys[slot] = key;
+        int cell = _cellTotal++;
+        _slotCells[slot] = cell;
+        _cellCount[cell] = 0;
+        return cell;
+    }
+
+    int FindCell(long key)
+    {
+        int slot = Slot(key, _mask);
+        while (_slotStamps[slot] == _stamp)
+        {
+            if (_slotKeys[slot] == key) return _slotCells[slot];
+            slot = (slot + 1) & _mask;
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,39 @@
+using Engine;
+using Vesk.Helpers;
+
+namespace BoidScripts;
+
+/// <summary>
+/// Pushes back a boid whose position a moment ahead leaves the allowed range on a restricted axis,
+/// and flags it while it would.
+/// </summary>
+[ContentType]
+public sealed class RestrictPositionBehaviour : BoidBehaviour
+{
+    public float aheadOfTime = 1f;
+
+    public override Vec3 CalculateBehaviour(Boid boid, Boid[] boids)
+    {
+        if (boid.Settings is not { } settings) return Vec3.Zero;
+        if (behaviourStrength * settings.restrictPositionWeight == 0f) return Vec3.Zero;
+
+        Vec3 predicted = boid.Position + boid.Velocity * aheadOfTime;
+        Vec3 result = Vec3.Zero;
+        bool outside = false;
+        if (settings.restrictX) Push(Vec3.UnitX, settings.xRestriction, predicted.X, ref result, ref outside);
+        if (settings.restrictY) Push(Vec3.UnitY, settings.yRestriction, predicted.Y, ref result, ref outside);
+        if (settings.restrictZ) Push(Vec3.UnitZ, settings.zRestriction, predicted.Z, ref result, ref outside);
+        boid.WillGoOutBounds = outside;
+        return result;
+    }
+
+    static void Push(Vec3 axis, Vec2 range, float value, ref Vec3 result, ref bool outside)
+    {
+        // -1 at the lower bound, +1 at the upper one.
+        float a = (MathfExtensions.InverseLerpUnclamped(range.X, range.Y, value) - 0.5f) * 2f;
+        if (!(MathF.Abs(a) > 1f)) return;
+        float overshoot = (a - MathUtil.Sign(a)) * (range.Y - range.X);
+        result -= axis * overshoot;
+        outside = true;
+    }
+}

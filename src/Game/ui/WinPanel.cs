@@ -1,0 +1,65 @@
+using System.Globalization;
+using Engine;
+using Engine.Animation;
+using Engine.UI;
+
+namespace Vesk.UI;
+
+/// <summary>The win screen: the claimed multiplier, the total coins, the next-level button and, in the star variant, the star states.</summary>
+[Serializable]
+public class WinPanel : UIElement
+{
+    public static readonly int[] StarCount =
+    [
+        Animator.StringToHash("Win Screen 1 Star"),
+        Animator.StringToHash("Win Screen 2 Star"),
+        Animator.StringToHash("Win Screen 3 Star"),
+    ];
+
+    [SerializeField] protected WinPanelType winPanelType;
+    public Animator? animator;
+    public Text? winText;
+    public Text? claimValueText;
+    public Text? totalValueText;
+    public Button? nextLevelButton;
+
+    public WinPanelType WinPanelType { get => winPanelType; protected set => winPanelType = value; }
+    public bool IsStarVersion => winPanelType == WinPanelType.WithStars;
+
+    public override void Initialize()
+    {
+        UIElementType = UIElementType.WinPanel;
+        Initialized = true;
+    }
+
+    public void Show(int totalValue, int claimValue, int starCount)
+    {
+        Update(totalValue, (float)claimValue, starCount);
+        base.Show();
+    }
+
+    public void Update(int totalValue, float claimValue, int starCount)
+    {
+        PlayStars(starCount);
+        if (claimValueText.Alive()) claimValueText.text = claimValue.ToString("G7", CultureInfo.CurrentCulture) + "x";
+        if (totalValueText.Alive()) totalValueText.text = totalValue.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Update(string totalValue, string claimValue, int starCount)
+    {
+        PlayStars(starCount);
+        if (claimValueText.Alive()) claimValueText.text = claimValue;
+        if (totalValueText.Alive()) totalValueText.text = totalValue;
+    }
+
+    public void SetWinText(string text)
+    {
+        if (winText.Alive()) winText.text = text;
+    }
+
+    void PlayStars(int starCount)
+    {
+        if (winPanelType == WinPanelType.WithStars && animator.Alive())
+            animator.Play(StarCount[Math.Clamp(starCount - 1, 0, 2)]);
+    }
+}

@@ -1,0 +1,67 @@
+using CharacterScripts;
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+
+namespace Game.Tests.Character;
+
+public class RunnerContentTests : IDisposable
+{
+    readonly GameHost _game = new();
+    readonly ContentLibrary _content = ContentLibrary.Open();
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_runner_controller_has_every_shared_name_and_no_errors()
+    {
+        var c = _content.LoadAsset<AnimatorController>("assets/animation/runner-controller.json");
+        Assert.Empty(c.Validate());
+        var parameters = c.parameters.Select(p => p.name).ToHashSet();
+        var states = c.states.Select(s => s.name).ToHashSet();
+        foreach (var (name, kind) in new[]
+        {
+            ("OnJump", AnimatorParameterType.Trigger), ("OnWin", AnimatorParameterType.Trigger),
+            ("OnLose", AnimatorParameterType.Trigger), ("OnDie", AnimatorParameterType.Trigger),
+            ("IsRunning", AnimatorParameterType.Bool), ("IsPushing", AnimatorParameterType.Bool),
+            ("IsOnGround", AnimatorParameterType.Bool), ("RunSpeedMultiplier", AnimatorParameterType.Float),
+        })
+            Assert.Equal(kind, c.parameters.Single(p => p.name == name).type);
+        Assert.Contains("Player Tap to Start Idle", states);
+        Assert.Contains("Idle on Road", states);
+        Assert.Equal("RunSpeedMultiplier", c.states.Single(s => s.name == "Run").speedParameter);
+    }
+
+    [Fact]
+    public void The_model_plays_every_state_without_missing_joints()
+    {
+        var model = SceneObject.Instantiate(_content.LoadTemplate("templates/runners/runner-model.json"));
+        var animator = model.GetComponent<Animator>()!;
+        bool In(string s) => animator.GetCurrentAnimatorStateInfo(0).IsName(s);
+        var legL = model.Find("Hips/LegL")!;
+
+        animator.Play(CharacterAnimHashes.CharacterStartState);
+        _game.Step();
+        Assert.True(In("Player Tap to Start Idle"));
+        animator.SetBool(CharacterAnimHashes.IsRunning, true);
+        _game.StepSeconds(0.4f);
+        Assert.True(In("Run"));
+        Assert.NotEqual(Quat.Identity, legL.LocalRotation);
+        animator.SetTrigger(CharacterAnimHashes.OnJump);
+        animator.SetBool(CharacterAnimHashes.IsOnGround, false);
+        _game.StepSeconds(1f);
+        Assert.True(In("Jump"));
+        animator.SetBool(CharacterAnimHashes.IsOnGround, true);
+        _game.StepSeconds(0.3f);
+        Assert.True(In("Run"));
+        animator.SetBool(CharacterAnimHashes.IsPushing, true);
+        _game.StepSeconds(0.3f);
+        Assert.True(In("Push"));
+        foreach (var (trigger, state) in new[] { (CharacterAnimHashes.OnWin, "Win"), (CharacterAnimHashes.OnLose, "Lose"), (CharacterAnimHashes.OnDie, "Die") })
+        {
+            animator.SetTrigger(trigger);
+            _game.StepSeconds(0.3f);
+            Assert.True(In(state), state);
+        }
+        Assert.DoesNotContain(_game.Log, e => e.Level != LogLevel.Info);
+    }
+}
