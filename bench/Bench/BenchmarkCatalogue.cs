@@ -7,5 +7,6 @@ public static partial class BenchmarkCatalogue
     {
         Program.Register("frame-loop", FrameLoopBenchmark.Run);
         Program.Register("crowd", CrowdBenchmark.Run);
+        Program.Register("crowd-physics", CrowdPhysicsBenchmark.Run);
     }
 }

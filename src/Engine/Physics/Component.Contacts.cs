@@ -2,6 +2,8 @@ using Engine.Physics;
 
 namespace Engine;
 
+// Contact callbacks reach every component of the live objects involved (the shape's object, and its
+// body's object when that is another one), enabled or not, so a disabled behaviour can switch itself on.
 public abstract partial class Component
 {
     /// <summary>Another shape started to overlap a trigger shape of this object (or this object's shape entered a trigger).</summary>

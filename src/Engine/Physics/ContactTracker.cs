@@ -58,7 +58,11 @@ internal sealed class ContactTracker
 
     public IReadOnlyList<ContactPair> LivePairs => _live;
 
-    /// <summary>Ends the pairs not seen in this step.</summary>
+    /// <summary>
+    /// Ends the pairs not seen in this step. A solid contact lost for a single step (bodies parting
+    /// for an instant while one pushes another along) is kept, without a stay, and ends only when it
+    /// is missing a second step in a row.
+    /// </summary>
     public void EndStep()
     {
         int solid = 0, trigger = 0;
@@ -66,8 +70,10 @@ internal sealed class ContactTracker
         {
             var p = _live[i];
             if (!p.Alive) continue;
-            if (p.SeenStep != _step) End(p);
-            else if (p.Trigger) trigger++;
+            if (p.SeenStep == _step) p.Missed = false;
+            else if (!p.Trigger && !p.Missed && p.Entered) { p.Missed = true; continue; }
+            else { End(p); continue; }
+            if (p.Trigger) trigger++;
             else solid++;
         }
         _live.RemoveAll(static p => !p.Alive);
@@ -127,6 +133,7 @@ internal sealed class ContactTracker
         if (selfObject is not null && (selfObject.IsDestroyed || !selfObject.ActiveInHierarchy)) selfObject = null;
         if (bodyObject is not null && (bodyObject == selfObject || bodyObject.IsDestroyed || !bodyObject.ActiveInHierarchy)) bodyObject = null;
         if (selfObject is null && bodyObject is null) return;
+        if (!AnyListens(selfObject, pair.Trigger, kind) && !AnyListens(bodyObject, pair.Trigger, kind)) return;
 
         Collision? record = null;
         if (!pair.Trigger)
@@ -138,8 +145,40 @@ internal sealed class ContactTracker
         if (bodyObject is not null) Notify(bodyObject, pair.Trigger, kind, other.Owner, record);
     }
 
+    // Which component types override which callback, so contacts nobody listens to cost nothing.
+    static readonly Dictionary<Type, int> s_listens = new();
+
+    static int ListenMask(Type type)
+    {
+        if (s_listens.TryGetValue(type, out int mask)) return mask;
+        string[] names = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
+        Type[] args = [typeof(PhysicsShape)], collisionArgs = [typeof(Collision)];
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var m = type.GetMethod(names[i], flags, i < 3 ? args : collisionArgs);
+            if (m is not null && m.DeclaringType != typeof(Component)) mask |= 1 << i;
+        }
+        s_listens[type] = mask;
+        return mask;
+    }
+
+    static int Bit(bool trigger, Kind kind) => 1 << ((trigger ? 0 : 3) + (int)kind);
+
+    static bool AnyListens(SceneObject? target, bool trigger, Kind kind)
+    {
+        if (target is null) return false;
+        int bit = Bit(trigger, kind);
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if ((ListenMask(components[i].GetType()) & bit) != 0) return true;
+        return false;
+    }
+
     static void Notify(SceneObject target, bool trigger, Kind kind, PhysicsShape other, Collision? record)
     {
+        if (!AnyListens(target, trigger, kind)) return;
+        int bit = Bit(trigger, kind);
         var components = target.Components;
         int n = components.Count;
         if (n == 0) return;
@@ -150,7 +189,7 @@ internal sealed class ContactTracker
             for (int i = 0; i < n; i++)
             {
                 var c = buffer[i];
-                if (c.IsDestroyed || c.SceneObjectOrNull != target) continue;
+                if (c.IsDestroyed || c.SceneObjectOrNull != target || (ListenMask(c.GetType()) & bit) == 0) continue;
                 try
                 {
                     if (trigger)
@@ -198,6 +237,7 @@ internal sealed class ContactPair(ShapeHandle a, ShapeHandle b, bool trigger, lo
     public readonly long Key = key;
     public bool Alive = true;
     public bool Entered;
+    public bool Missed;
     public int SeenStep;
     /// <summary>A's velocity minus B's, before the step.</summary>
     public Vec3 RelativeVelocity;

@@ -22,12 +22,13 @@ public abstract class PhysicsShape : Component
     /// <summary>The nearest enabled body on this object or its parents; null means static.</summary>
     public PhysicsBody? AttachedBody => Handle is not null ? Handle.Body?.Owner : FindBody(SceneObjectOrNull);
 
-    internal static PhysicsBody? FindBody(SceneObject? start)
+    /// <param name="inWorldOnly">Only bodies the physics world holds (live and enabled), as the world itself sees them.</param>
+    internal static PhysicsBody? FindBody(SceneObject? start, bool inWorldOnly = false)
     {
         for (SceneObject? o = start; o is not null; o = o.Parent)
         {
             foreach (var c in o.Components)
-                if (c is PhysicsBody b && !b.IsDestroyed && b.Enabled) return b;
+                if (c is PhysicsBody b && !b.IsDestroyed && b.Enabled && (!inWorldOnly || b.Handle is not null)) return b;
         }
         return null;
     }

@@ -56,6 +56,15 @@ public static class PhysicsWorld
 
     /// <summary>Bodies and shapes in the world, and solid and trigger contacts after the last step.</summary>
     public static PhysicsStats Stats => System?.Stats ?? default;
+
+    /// <summary>Where the last step's time went, in milliseconds.</summary>
+    public static PhysicsTimings Timings => System?.Timings ?? default;
+}
+
+/// <summary>Milliseconds of one step: pushing written transforms, the world's own step, writing poses back, finding contacts, delivering callbacks.</summary>
+public readonly record struct PhysicsTimings(double Push, double World, double WriteBack, double Contacts, double Callbacks)
+{
+    public double Total => Push + World + WriteBack + Contacts + Callbacks;
 }
 
 /// <summary>Counts for diagnostics and benchmarks.</summary>

@@ -17,7 +17,8 @@ public sealed partial class Runtime : IDisposable
     readonly List<Component> _components = new();
     readonly List<Component> _pendingStart = new();
     readonly Queue<EngineObject> _destroyQueue = new();
-    readonly List<IRuntimeSystem> _systems = new();
+    // Replaced, never changed in place: a system made during a phase (say, by a contact callback) must not break the loop over them.
+    List<IRuntimeSystem> _systems = new();
     readonly Dictionary<Type, IRuntimeSystem> _systemsByType = new();
     bool _componentsDirty;
     float _accumulator;
@@ -53,6 +54,7 @@ public sealed partial class Runtime : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainContext);
         s_current = this;
         SceneManager = new SceneManager();
+        AddSystem(new Physics.Jitter.PhysicsSystem());
     }
 
     // ---- systems ----
@@ -71,8 +73,9 @@ public sealed partial class Runtime : IDisposable
     public void AddSystem(IRuntimeSystem system)
     {
         _systemsByType[system.GetType()] = system;
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        var systems = new List<IRuntimeSystem>(_systems) { system };
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systems = systems;
     }
 
     // ---- component registry ----

@@ -103,6 +103,33 @@ public class BodyTests : IDisposable
     }
 
     [Fact]
+    public void Kinematic_body_moved_by_code_pushes_what_it_meets_but_a_long_jump_is_a_teleport()
+    {
+        var paddle = new SceneObject("Paddle") { Position = new Vec3(0f, 1f, 0f) };
+        PhysicsScene.Add<PhysicsBody>(paddle, b => { b.isKinematic = true; b.useGravity = false; });
+        PhysicsScene.Add<BoxShape>(paddle, b => b.size = new Vec3(2f, 2f, 0.2f));
+        var ball = _scene.Ball("Ball", new Vec3(0f, 1f, 1f), gravity: false);
+        var ballBody = ball.GetComponent<PhysicsBody>()!;
+        for (int i = 0; i < 50; i++)
+        {
+            paddle.Position += new Vec3(0f, 0f, 0.04f);
+            _scene.Step();
+        }
+        Assert.InRange(paddle.Position.Z, 1.99f, 2.01f);
+        Assert.True(ball.Position.Z > 2.5f, "the paddle pushed the ball along");
+        Assert.InRange(ballBody.Velocity.Z, 1.5f, 2.5f);
+
+        ballBody.Velocity = Vec3.Zero;
+        ball.Position = new Vec3(0f, 1f, 10f);
+        _scene.Step();
+        paddle.Position = new Vec3(0f, 1f, 20f);
+        _scene.Step(2);
+        Assert.Equal(new Vec3(0f, 1f, 20f), paddle.Position);
+        Assert.Equal(new Vec3(0f, 1f, 20f), paddle.GetComponent<PhysicsBody>()!.Position);
+        Assert.True(ballBody.Velocity.Length() < 0.01f, "a teleport does not sweep the ball away");
+    }
+
+    [Fact]
     public void Switching_kinematic_off_restores_the_velocity_it_holds()
     {
         var ball = _scene.Ball("Ball", new Vec3(0f, 1f, 0f), gravity: false);

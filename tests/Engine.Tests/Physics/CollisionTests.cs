@@ -124,6 +124,30 @@ public class CollisionTests : IDisposable
         Assert.Equal(["CollisionEnter:Floor", "CollisionExit:Floor"], victims[3].GetComponent<ContactJournal>()!.Folded());
     }
 
+    [Fact]
+    public void Contact_with_a_kinematic_body_moved_by_code_every_step_does_not_flicker()
+    {
+        _scene.Floor();
+        var roller = new SceneObject("Roller") { Position = new Vec3(0f, 1f, 3f) };
+        PhysicsScene.Add<PhysicsBody>(roller, b => { b.isKinematic = true; b.useGravity = false; });
+        PhysicsScene.Add<SphereShape>(roller, s => s.radius = 1f);
+        var runner = _scene.Runner("Runner", new Vec3(0f, 0.01f, 1.6f));
+        var journal = runner.AddComponent<ContactJournal>();
+        var body = runner.GetComponent<PhysicsBody>()!;
+        for (int i = 0; i < 100; i++)
+        {
+            // Pushed along like a rolling drum: the runner leans on it while code moves it.
+            roller.Position += new Vec3(0f, 0f, 0.04f);
+            roller.Rotate(new Vec3(2.29f, 0f, 0f));
+            body.Velocity = new Vec3(0f, body.Velocity.Y, 2.2f);
+            _scene.Step();
+        }
+        var withRoller = journal.Entries.Where(e => e.EndsWith(":Roller", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["CollisionEnter:Roller", "CollisionStay:Roller"], withRoller.Distinct());
+        Assert.InRange(roller.Position.Z, 6.99f, 7.01f);
+        Assert.InRange(runner.Position.Z, 4f, 6f);
+    }
+
     static SceneObject GameObjectOf(string name) =>
         Runtime.Current.SceneManager.ActiveScene!.RootObjects.First(o => o.Name == name);
 }

@@ -158,4 +158,42 @@ public class TriggerTests : IDisposable
         _scene.Step(1);
         Assert.Equal(["TriggerEnter:Ball"], gateJournal.Entries);
     }
+
+    sealed class LateService : IRuntimeSystem
+    {
+        public int Steps;
+        public void FixedStep(float dt) => Steps++;
+    }
+
+    sealed class ServiceStarter : Component
+    {
+        protected override void OnTriggerEnter(PhysicsShape other) => Runtime.Current.GetSystem<LateService>();
+    }
+
+    [Fact]
+    public void A_callback_may_bring_up_a_new_engine_service_mid_step()
+    {
+        _scene.StaticBox("Gate", new Vec3(0f, 1f, 0f), Vec3.One, trigger: true).AddComponent<ServiceStarter>();
+        _scene.Ball("Ball", new Vec3(0f, 1f, 0f), gravity: false);
+        _scene.Step(3);
+        Assert.Equal(0, _scene.Host.ErrorCount);
+        Assert.InRange(Runtime.Current.FindSystem<LateService>()!.Steps, 1, 2);
+    }
+
+    [Fact]
+    public void A_static_floor_turned_trigger_lets_the_ball_fall_through_and_disabled_components_still_hear()
+    {
+        var floor = _scene.Floor();
+        var floorJournal = floor.AddComponent<ContactJournal>();
+        floorJournal.Enabled = false;
+        var ball = _scene.Ball("Ball", new Vec3(0f, 0.45f, 0f));
+        _scene.Step(10);
+        Assert.Equal(["CollisionEnter:Ball", "CollisionStay:Ball"], floorJournal.Folded());
+
+        floorJournal.Clear();
+        floor.GetComponent<BoxShape>()!.IsTrigger = true;
+        _scene.Step(20);
+        Assert.Equal(["CollisionExit:Ball", "TriggerEnter:Ball", "TriggerStay:Ball"], floorJournal.Folded());
+        Assert.True(ball.Position.Y < 0f, "nothing holds the ball up any more");
+    }
 }

@@ -168,6 +168,48 @@ internal sealed class BodyHandle
         MassDirty = false;
     }
 
+    // A kinematic body moved by code is carried to its new pose by the step itself, with the velocity
+    // that takes it there, so bodies it meets are pushed and touching contacts persist. Jumps too
+    // large to sweep through are teleports.
+    const float MaxDriveDistance = 2f, MaxDriveAngle = MathF.PI / 2f;
+    bool _driven;
+    Vec3 _drivePosition;
+    Quat _driveRotation;
+
+    public bool Drive(Vec3 position, Quat rotation, float dt)
+    {
+        Vec3 from = Rb.Position;
+        Quat fromRotation = Rb.Orientation;
+        Vec3 delta = position - from;
+        Quat turn = Quat.Normalize(rotation * Quat.Inverse(fromRotation));
+        if (turn.W < 0f) turn = -turn;
+        float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        if (delta.Length() > MaxDriveDistance || angle > MaxDriveAngle) return false;
+        Vec3 axis = new(turn.X, turn.Y, turn.Z);
+        float sin = axis.Length();
+        Vec3 omega = sin > 1e-7f ? axis / sin * (angle / dt) : Vec3.Zero;
+        Rb.Velocity = delta / dt;
+        Rb.AngularVelocity = omega;
+        _driven = true;
+        _drivePosition = position;
+        _driveRotation = rotation;
+        return true;
+    }
+
+    /// <summary>After the step: a driven body stops where code put it (snapped there if the step left it short, e.g. waking from sleep).</summary>
+    public void EndDrive()
+    {
+        if (!_driven) return;
+        _driven = false;
+        Rb.Velocity = JVector.Zero;
+        Rb.AngularVelocity = JVector.Zero;
+        if (Vec3.DistanceSquared(Rb.Position, _drivePosition) > 1e-6f || MathF.Abs(Quat.Dot(Rb.Orientation, _driveRotation)) < 1f - 1e-6f)
+        {
+            Rb.Position = _drivePosition;
+            Rb.Orientation = _driveRotation;
+        }
+    }
+
     /// <summary>Linear and angular drag as the fraction of velocity lost over one step.</summary>
     public void ApplyDrag(float dt)
     {

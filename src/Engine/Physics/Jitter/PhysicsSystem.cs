@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -42,6 +43,10 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
 
     public bool QueriesHitTriggers { get; set; } = true;
     public bool Multithreaded { get; set; }
+
+    public PhysicsTimings Timings { get; private set; }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     public PhysicsStats Stats => new(_bodies.Count, _shapes.Count, _contacts.SolidCount, _contacts.TriggerCount, _triggerQueries);
 
@@ -125,14 +130,22 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     void IRuntimeSystem.FixedStep(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        long t0 = Stopwatch.GetTimestamp();
         Push(dt);
+        long t1 = Stopwatch.GetTimestamp();
         _world.Step(dt, Multithreaded);
+        long t2 = Stopwatch.GetTimestamp();
         WriteBack();
+        long t3 = Stopwatch.GetTimestamp();
         _contacts.BeginStep();
         GatherSolidContacts();
         GatherTriggerOverlaps();
         _contacts.EndStep();
+        long t4 = Stopwatch.GetTimestamp();
         _contacts.Deliver();
+        long t5 = Stopwatch.GetTimestamp();
+        Timings = new PhysicsTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, t5));
+
     }
 
     void IRuntimeSystem.Shutdown()
@@ -163,7 +176,8 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         {
             var s = _shapes[i];
             s.MovedThisStep = false;
-            Refresh(s, force: false);
+            try { Refresh(s, force: false); }
+            catch (Exception e) { ReportOnce(s.Owner, e); }
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -171,27 +185,44 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
             b.MovedThisStep = false;
             var so = b.Owner.SceneObjectOrNull;
             if (so is null) continue;
-            long sig = Signature(so);
-            if (sig != b.Signature)
+            try { PushBody(b, so, dt); }
+            catch (Exception e) { ReportOnce(b.Owner, e); }
+        }
+    }
+
+    readonly HashSet<Component> _reported = new();
+
+    /// <summary>A bad value (say, a position that is not a number) is logged once per component instead of every step.</summary>
+    void ReportOnce(Component c, Exception e)
+    {
+        if (_reported.Add(c)) Log.Exception(e, c);
+    }
+
+    void PushBody(BodyHandle b, SceneObject so, float dt)
+    {
+        long sig = Signature(so);
+        if (sig != b.Signature)
+        {
+            b.Signature = sig;
+            Vec3 p = so.Position;
+            Quat r = so.Rotation;
+            if ((Vec3)b.Rb.Position != p || (Quat)b.Rb.Orientation != r)
             {
-                b.Signature = sig;
-                Vec3 p = so.Position;
-                Quat r = so.Rotation;
-                if ((Vec3)b.Rb.Position != p || (Quat)b.Rb.Orientation != r)
+                b.MovedThisStep = true;
+                if (!b.IsKinematic || !b.Drive(p, r, dt))
                 {
                     b.Rb.Position = p;
                     b.Rb.Orientation = r;
                     b.Owner.LastPosition = p;
                     b.Owner.LastRotation = r;
-                    b.MovedThisStep = true;
-                    b.WakeUp();
                 }
+                b.WakeUp();
             }
-            b.SyncProperties();
-            b.ApplyDrag(dt);
-            b.ApplyForces(dt);
-            b.PreStepVelocity = b.GetVelocity();
         }
+        b.SyncProperties();
+        b.ApplyDrag(dt);
+        b.ApplyForces(dt);
+        b.PreStepVelocity = b.GetVelocity();
     }
 
     void WriteBack()
@@ -202,6 +233,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
             if (!b.Rb.IsActive && !b.MovedThisStep) continue;
             var so = b.Owner.SceneObjectOrNull;
             if (so is null) continue;
+            b.EndDrive();
             Vec3 p = b.Rb.Position;
             Quat r = Quat.Normalize(b.Rb.Orientation);
             b.Owner.LastPosition = p;
@@ -236,7 +268,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         }
         s.Signature = sig;
 
-        var bodyComponent = PhysicsShape.FindBody(so);
+        var bodyComponent = PhysicsShape.FindBody(so, inWorldOnly: true);
         var body = bodyComponent?.Handle;
         if (body != s.Body && s.Native is not null)
         {
