@@ -22,19 +22,21 @@ public static class CrowdBenchmark
         // Let the JIT settle on both paths before anything is timed.
         Measure(500, NeighbourSearch.Grid);
         Measure(500, NeighbourSearch.Scan);
-        Console.WriteLine("crowd   grid ms/step   scan ms/step   scan/grid   mean neighbours");
+        Console.WriteLine("crowd   grid ms/step   scan ms/step   scan/grid   mean neighbours   grid + avoidance casts ms/step");
         foreach (int size in s_sizes)
         {
             var (grid, neighbours) = Measure(size, NeighbourSearch.Grid);
             var (scan, _) = Measure(size, NeighbourSearch.Scan);
-            Console.WriteLine($"{size,5}   {grid,12:F3}   {scan,12:F3}   {scan / grid,9:F1}   {neighbours,15:F1}");
+            var (avoiding, _) = Measure(size, NeighbourSearch.Grid, withObstacles: true);
+            Console.WriteLine($"{size,5}   {grid,12:F3}   {scan,12:F3}   {scan / grid,9:F1}   {neighbours,15:F1}   {avoiding,30:F3}");
         }
     }
 
-    static (double MsPerStep, double Neighbours) Measure(int size, NeighbourSearch search)
+    static (double MsPerStep, double Neighbours) Measure(int size, NeighbourSearch search, bool withObstacles = false)
     {
         using var host = new HeadlessHost();
-        var settings = new BoidSettings { lockY = true, maxSpeed = 6f, perceptionRadius = 2f, avoidanceRadius = 0.8f, restrictX = true, xRestriction = new Vec2(-Width / 2, Width / 2), restrictPositionWeight = 1f };
+        const int ObstacleLayer = 3;
+        var settings = new BoidSettings { lockY = true, maxSpeed = 6f, perceptionRadius = 2f, avoidanceRadius = 0.8f, restrictX = true, xRestriction = new Vec2(-Width / 2, Width / 2), restrictPositionWeight = 1f, obstacleMask = 1 << ObstacleLayer };
         var leader = Runner(new Vec3(0, 0, size / (Width * Density) + 2f), settings);
         var brain = new SceneObject("brain").AddComponent<BoidsBrain>();
         brain.leader = leader;
@@ -42,6 +44,7 @@ public static class CrowdBenchmark
         brain.boidBehaviours = [new AlignmentBehaviour(), new CohesionBehaviour(), new SeparationBehaviour(), new RestrictPositionBehaviour()];
         brain.followLeaderBehaviour = new FollowLeaderBehaviour();
         brain.alignWithLeaderBehaviour = new AlignWithLeaderBehaviour();
+        if (withObstacles) brain.avoidCollisionBehaviour = new AvoidCollisionBehaviour();
         leader.IsLeader = true;
         brain.AddBoid(leader);
 
@@ -52,6 +55,17 @@ public static class CrowdBenchmark
         {
             members[i] = Runner(new Vec3((random.NextSingle() - 0.5f) * Width, 0f, random.NextSingle() * length), settings);
             brain.AddBoid(members[i]);
+        }
+
+        // A block across a third of the road every 10 m, along the crowd and the stretch ahead of it.
+        if (withObstacles)
+        {
+            for (float z = 5f; z < length + 60f; z += 10f)
+            {
+                var block = new SceneObject("block") { Position = new Vec3((z % 20f < 10f ? -1f : 1f) * Width / 4f, 0.6f, z), Layer = ObstacleLayer };
+                block.AddComponent<BoxShape>().size = new Vec3(Width / 3f, 1.2f, 1f);
+            }
+            host.Step(2);
         }
 
         int warmUp = 20, steps = size >= 1000 && search == NeighbourSearch.Scan ? 60 : 200;

@@ -10,6 +10,7 @@ public static class GameSetup
     public static void Initialize()
     {
         ContentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        GameLayers.Define();
         ThreadingUtility.MainThreadInitialize();
     }
 }
