@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Effects;
+using Engine.Physics;
 using Engine.Rendering;
 using Vesk.Helpers;
 using Xunit;
@@ -45,5 +47,33 @@ public class SceneHelperTests
         second.AddComponent<Camera>();
         host.Step();
         Assert.Same(second.GetComponent<Camera>(), HelperFunctions.Camera);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Player" }, "Player", true)]
+    [InlineData(new[] { "Enemy", "Player" }, "Player", true)]
+    [InlineData(new[] { "Enemy" }, "Player", false)]
+    [InlineData(new string[0], "Player", false)]
+    public void ParticlesPlayOnlyForListedTags(string[] tags, string visitorTag, bool plays)
+    {
+        using var host = new GameHost();
+        host.Host.Runtime.FixedDeltaTime = 0.02f;
+        host.Host.FrameTime = 0.02f;
+        var volume = new SceneObject("volume") { Position = new Vec3(0f, 1f, 0f) };
+        volume.AddComponent(new BoxShape { isTrigger = true, size = new Vec3(2f, 2f, 2f) });
+        var effectObject = new SceneObject("sparks", volume);
+        var effect = new ParticleEffect { playOnAwake = false };
+        effectObject.AddComponent(effect);
+        var hit = volume.AddComponent<ActivateParticlesOnHit>();
+        hit.particleSystems.Add(effect);
+        hit.tags.AddRange(tags);
+        host.Step();
+
+        var visitor = new SceneObject("visitor") { Position = new Vec3(0f, 1f, 0f), Tag = visitorTag };
+        visitor.AddComponent(new PhysicsBody { useGravity = false });
+        visitor.AddComponent(new SphereShape { radius = 0.25f });
+        host.Step(2);
+
+        Assert.Equal(plays, effect.IsPlaying);
     }
 }

@@ -1,5 +1,8 @@
+using BoidScripts;
 using Engine;
+using Engine.Physics;
 using Vesk;
+using Vesk.Helpers;
 
 namespace CharacterScripts;
 
@@ -7,14 +10,20 @@ namespace CharacterScripts;
 [ContentType]
 public sealed partial class Character : VeskBehaviour
 {
+    [SerializeField] internal CollisionEventBroadcaster[] bodyCollisionBroadcasters = [];
     public float killFollowerTimer;
     public float loseAfterStuckTime;
     public ChangeData followerJoinChange = new();
     public ChangeData followerDiedChange = new();
 
+    public IReadOnlyList<CollisionEventBroadcaster> BodyCollisionBroadcasters => bodyCollisionBroadcasters ?? [];
+
     public CharacterMovement? CharacterMovement { get; private set; }
     public CharacterPortalUser? CharacterPortalUser { get; private set; }
     public CharacterAnimations? CharacterAnimations { get; private set; }
+    public Boid? Boid { get; set; }
+    public PhysicsBody? PhysicsBody { get; private set; }
+    public PhysicsShape? PhysicsShape { get; private set; }
 
     public List<Follower>? Followers { get; set; }
     public Timer? EndSequenceTimer { get; set; }
@@ -24,6 +33,8 @@ public sealed partial class Character : VeskBehaviour
     public bool EndSequenceStarted { get; private set; }
     public bool Lost { get; private set; }
     public bool Won { get; private set; }
+
+    Obstacle? _obstacleToCheck;
 
     public Character()
     {
@@ -37,6 +48,9 @@ public sealed partial class Character : VeskBehaviour
         CharacterMovement = GetComponent<CharacterMovement>();
         CharacterPortalUser = GetComponent<CharacterPortalUser>();
         CharacterAnimations = GetComponent<CharacterAnimations>();
+        Boid = GetComponent<Boid>();
+        PhysicsBody = GetComponent<PhysicsBody>();
+        PhysicsShape = GetComponent<PhysicsShape>();
     }
 
     public void OnFollowerAdded() => followerJoinChange?.Change();

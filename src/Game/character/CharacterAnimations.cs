@@ -24,6 +24,15 @@ public sealed class CharacterAnimations : CharacterBehaviour
     bool IsOnGround { set => Live?.SetBool(CharacterAnimHashes.IsOnGround, value); }
     float RunSpeedMultiplier { set => Live?.SetFloat(CharacterAnimHashes.RunSpeedMultiplier, value); }
 
+    float Speed => Character is not null && Character.PhysicsBody.Alive() ? Character.PhysicsBody.Velocity.Length() : 0f;
+
+    protected override void Update()
+    {
+        float s = Speed;
+        RunSpeedMultiplier = s / baseRunSpeed;
+        IsRunning = s >= runThreshold;
+    }
+
     public void OnJump()
     {
         Live?.SetTrigger(CharacterAnimHashes.OnJump);

@@ -1,5 +1,6 @@
 using Engine;
 using Vesk.Helpers;
+using Vesk.UI;
 
 namespace CharacterScripts;
 
@@ -24,6 +25,7 @@ public sealed class CharacterMovement : CharacterBehaviour
     public float TotalDistance { get; private set; }
     public float HorizontalInput { get; private set; }
 
+    Obstacle? _endObstacle;
     float _previousSpeed;
 
     public CharacterMovement()
@@ -36,6 +38,15 @@ public sealed class CharacterMovement : CharacterBehaviour
     }
 
     public Vec3 LevelVector => EndPosition - StartPosition;
+
+    public Vec3 CurrentVelocity
+    {
+        get => Character is not null && Character.PhysicsBody.Alive() ? Character.PhysicsBody.Velocity : Vec3.Zero;
+        set
+        {
+            if (Character is not null && Character.PhysicsBody.Alive()) Character.PhysicsBody.Velocity = value;
+        }
+    }
 
     public float CurrentHorizontalDistance =>
         Vector3Extensions.SignedDistanceToLine(SceneObject.Position, StartPosition, EndPosition - StartPosition, Vec3.UnitY);
@@ -56,6 +67,7 @@ public sealed class CharacterMovement : CharacterBehaviour
         StartPosition = levelStartPoint.Alive() ? levelStartPoint.Position : Vec3.Zero;
         EndPosition = levelEndPoint.Alive() ? levelEndPoint.Position : Vec3.Zero;
         TotalDistance = Vec3.Distance(StartPosition, EndPosition);
+        CurrentVelocity = Vec3.Zero;
         SceneObject.Position = StartPosition;
         if (levelStartPoint.Alive()) SceneObject.Rotation = levelStartPoint.Rotation;
     }
@@ -64,13 +76,22 @@ public sealed class CharacterMovement : CharacterBehaviour
     {
         HorizontalInput = normalizedInput.X;
         MovingForward = true;
+        SetLeaderStopped(false);
     }
 
     public void TouchEnded(Vec2 normalizedInput)
     {
         HorizontalInput = normalizedInput.X;
         MovingForward = false;
+        SetLeaderStopped(true);
     }
+
+    void SetLeaderStopped(bool stopped)
+    {
+        if (Character is not null && Character.Boid.Alive()) Character.Boid.IsStopped = stopped;
+    }
+
+    public void OnEndSequenceStarted(Obstacle endObstacle) => _endObstacle = endObstacle;
 
     public void ApplyCurrentPosition() => HorizontalInput = 2f * CurrentHorizontalDistance / totalRoadWidth;
 
@@ -82,6 +103,29 @@ public sealed class CharacterMovement : CharacterBehaviour
     }
 
     protected override void OnLevelStarted() => Enabled = true;
+
+    protected override void Update()
+    {
+        if (Enabled)
+        {
+            float dt = Time.DeltaTime;
+            float speed = CalculateSpeed(dt);
+            var direction = CalculateDirection(dt);
+            CurrentVelocity = direction * speed;
+            _previousSpeed = speed;
+            SceneObject.Rotation = speed > 0.1f ? Quat.LookRotation(direction, Vec3.UnitY) : Quat.LookRotation(Vec3.UnitZ, Vec3.UnitY);
+            if (EndSequenceStarted && _endObstacle.Alive()) _endObstacle.PushObstacle(speed * dt, Vec3.UnitZ);
+        }
+        ReportProgress();
+    }
+
+    // Markers at one point have no progress to show; report the start rather than a NaN.
+    void ReportProgress()
+    {
+        var ui = VeskUI.Instance;
+        if (ui is null) return;
+        ui.ProgressAmount = TotalDistance > 0f ? Vector3Extensions.InverseLerp(StartPosition, EndPosition, SceneObject.Position) : 0f;
+    }
 
     float CalculateSpeed(float dt)
     {

@@ -88,7 +88,10 @@ public sealed class Boid : Component
         if (!AutoRotate) return;
         // At rest the runner keeps the way it faces rather than snapping to world forward.
         var direction = Direction;
-        if (direction != Vec3.Zero) SceneObject.Rotation = Quat.LookRotation(direction, Vec3.UnitY);
+        if (direction == Vec3.Zero) return;
+        // An unchanged facing is not written again, so a runner going straight does not re-push its pose to the physics world.
+        var rotation = Quat.LookRotation(direction, Vec3.UnitY);
+        if (MathF.Abs(Quat.Dot(SceneObject.Rotation, rotation)) < 1f - 1e-7f) SceneObject.Rotation = rotation;
     }
 
     Vec3 RestrictVelocity(Vec3 velocity)

@@ -20,7 +20,7 @@ public sealed class BoidsBrain : VeskBehaviour
     public List<Boid> AllBoids { get; private set; } = new();
 
     /// <summary>Not content: a switch for tests and benchmarks; results are the same either way.</summary>
-    public NeighbourSearch NeighbourSearch { get; set; } = NeighbourSearch.Grid;
+    internal NeighbourSearch NeighbourSearch { get; set; } = NeighbourSearch.Grid;
 
     readonly NeighbourGrid _grid = new();
     readonly List<int> _found = new();
@@ -46,8 +46,8 @@ public sealed class BoidsBrain : VeskBehaviour
         if (simulate) SimulateBoids(Time.FixedDeltaTime);
     }
 
-    /// <summary>One steering pass; public so tests and benchmarks can run it without the physics step.</summary>
-    public void SimulateBoids(float deltaTime)
+    /// <summary>One steering pass; tests and benchmarks run it without the physics step.</summary>
+    internal void SimulateBoids(float deltaTime)
     {
         // A follower destroyed without leaving is no longer part of the crowd.
         AllBoids.RemoveAll(static b => !b.Alive() || !b.IsAttached);

@@ -1,5 +1,7 @@
+using BoidScripts;
 using CharacterScripts;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 /// <summary>
@@ -9,21 +11,112 @@ using Engine.Rendering;
 [ContentType]
 public sealed class Follower : Component
 {
-    public int layersToDisable;
+    public LayerMask layersToDisable;
     public ChangeData startFollowChange = new();
     public ChangeData dieChange = new();
     public MeshRenderer? meshRenderer;
     public Material? followMaterial;
+    public Collector? collector;
 
     public bool Died { get; private set; }
     public Character? Character { get; private set; }
+    public Boid? Boid { get; private set; }
     public FollowerAnimations? FollowerAnimations { get; private set; }
     public FollowerPortalUser? FollowerPortalUser { get; private set; }
+    public PhysicsBody? PhysicsBody { get; private set; }
+    public PhysicsShape? PhysicsShape { get; private set; }
     public bool Following { get; private set; }
 
     protected override void Awake()
     {
+        Boid = GetComponent<Boid>();
         FollowerAnimations = GetComponent<FollowerAnimations>();
         FollowerPortalUser = GetComponent<FollowerPortalUser>();
+        PhysicsBody = GetComponent<PhysicsBody>();
+        PhysicsShape = GetComponent<PhysicsShape>();
+    }
+
+    public void StartFollow(BoidsBrain boidBrain, Character character)
+    {
+        if (Following) return;
+        Following = true;
+        if (Boid.Alive()) Boid.Enabled = true;
+        Character = character;
+        character.OnFollowerAdded();
+        if (Boid.Alive()) boidBrain.AddBoid(Boid);
+        startFollowChange?.Change();
+        if (collector.Alive()) collector.CanCollect = true;
+        if (meshRenderer.Alive()) meshRenderer.SharedMaterial = followMaterial;
+    }
+
+    public void StopFollowing()
+    {
+        Following = true;
+        if (collector.Alive()) collector.CanCollect = false;
+        if (!Boid.Alive()) return;
+        Boid.Enabled = false;
+        Boid.RemoveFromSimulation();
+    }
+
+    public void OnEndSequenceStarted()
+    {
+        if (PhysicsShape.Alive()) PhysicsShape.IsTrigger = false;
+        FollowerAnimations?.OnPushStarted();
+    }
+
+    public void Die()
+    {
+        if (Died) return;
+        Died = true;
+        if (Character.Alive()) Character.OnFollowerDied();
+        StopFollowing();
+        if (PhysicsShape.Alive()) PhysicsShape.Enabled = false;
+        if (PhysicsBody.Alive()) PhysicsBody.IsKinematic = true;
+        if (Boid.Alive()) Boid.RemoveFromSimulation();
+        dieChange?.Change();
+        FollowerAnimations?.OnDie();
+    }
+
+    public void OnWin()
+    {
+        FollowerAnimations?.OnWin();
+        if (Boid.Alive()) Boid.HasWon = true;
+    }
+
+    protected override void OnTriggerEnter(PhysicsShape other)
+    {
+        var target = other.SceneObject;
+        Recruit(target);
+        var obstacle = KillingObstacle(target);
+        if (obstacle is null) return;
+        Die();
+        obstacle.OnContact();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var target = collision.SceneObject;
+        var obstacle = KillingObstacle(target);
+        if (obstacle is not null)
+        {
+            Die();
+            obstacle.OnContact();
+        }
+        Recruit(target);
+    }
+
+    // A member that has left the flock (dead) has no brain to hand on, so it recruits nobody.
+    void Recruit(SceneObject other)
+    {
+        if (!Following || !Character.Alive() || !Boid.Alive() || !Boid.BoidsBrain.Alive()) return;
+        var follower = other.GetComponent<Follower>();
+        if (follower is null || follower.Following) return;
+        follower.StartFollow(Boid.BoidsBrain, Character);
+    }
+
+    static Obstacle? KillingObstacle(SceneObject other)
+    {
+        var obstacle = other.GetComponent<Obstacle>();
+        return obstacle is not null && obstacle.isActive && obstacle.type != ObstacleType.EndObstacle ? obstacle : null;
     }
 }

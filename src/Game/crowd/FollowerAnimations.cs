@@ -25,7 +25,19 @@ public sealed class FollowerAnimations : Component
     bool IsOnGround { set => Live?.SetBool(CharacterAnimHashes.IsOnGround, value); }
     float RunSpeedMultiplier { set => Live?.SetFloat(CharacterAnimHashes.RunSpeedMultiplier, value); }
 
+    float Speed => Follower is not null && Follower.PhysicsBody.Alive() ? Follower.PhysicsBody.Velocity.Length() : 0f;
+
     protected override void Awake() => Follower = GetComponent<Follower>();
+
+    // Components added one by one in code may come before their follower.
+    protected override void Start() => Follower ??= GetComponent<Follower>();
+
+    protected override void Update()
+    {
+        float s = Speed;
+        RunSpeedMultiplier = s / baseRunSpeed;
+        IsRunning = s >= runThreshold;
+    }
 
     public void OnJump()
     {

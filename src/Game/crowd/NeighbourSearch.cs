@@ -1,7 +1,7 @@
 namespace BoidScripts;
 
 /// <summary>How the brain finds a boid's neighbours; both give the same boids in the same order.</summary>
-public enum NeighbourSearch
+internal enum NeighbourSearch
 {
     /// <summary>A ground-plane grid rebuilt every step: cost grows with the crowd, not its square.</summary>
     Grid,

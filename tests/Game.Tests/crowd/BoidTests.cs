@@ -148,6 +148,9 @@ public class BoidTests : IDisposable
         var boid = Boid(Vec3.Zero);
         boid.SetVelocity(new Vec3(2, 0, 0));
         AssertClose(Vec3.UnitX, boid.SceneObject.Forward);
+        int version = boid.SceneObject.TransformVersion;
+        boid.SetVelocity(new Vec3(3, 0, 0));
+        Assert.Equal(version, boid.SceneObject.TransformVersion);
         boid.SetVelocity(Vec3.Zero);
         AssertClose(Vec3.UnitX, boid.SceneObject.Forward);
         boid.AutoRotate = false;
