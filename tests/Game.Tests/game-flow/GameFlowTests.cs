@@ -92,6 +92,20 @@ public class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void Holding_a_finger_after_the_start_runs_the_leader_and_fills_the_progress_bar()
+    {
+        _scene.Load();
+        Start();
+        _scene.Finger.TouchDown(1, new Vec2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+        _scene.Wait(2f);
+        var leader = Manager.Character!.SceneObject;
+        Assert.True(leader.Position.Z > 3f, $"leader at {leader.Position}");
+        Assert.True(UI.ProgressAmount > 0.03f, $"progress {UI.ProgressAmount}");
+        Assert.Equal(UI.ProgressAmount, _scene.Active<ProgressBar>(UIElementType.ProgressBar).fillBar!.FillAmount, 4);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
     public void The_ui_tester_logs_the_start_click_besides_the_game_managers_answer()
     {
         _scene.Load(() => new SceneObject("Tester").AddComponent<VeskUITester>());
