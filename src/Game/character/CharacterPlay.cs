@@ -195,7 +195,7 @@ public sealed partial class Character
         }
         SceneObject.Rotation = Quat.LookRotation(new Vec3(0f, 0f, -1f), Vec3.UnitY);
         foreach (var follower in LiveFollowers()) follower.OnWin();
-        //TEMP GameManager.Instance?.LevelFinished(true);
+        GameManager.Instance?.LevelFinished(true);
     }
 
     public void Lose()
@@ -210,6 +210,6 @@ public sealed partial class Character
         if (PhysicsBody.Alive()) PhysicsBody.IsKinematic = true;
         if (Boid.Alive()) Boid.IsPushing = false;
         if (CharacterMovement is not null) CharacterMovement.Enabled = false;
-        //TEMP GameManager.Instance?.LevelFinished(false);
+        GameManager.Instance?.LevelFinished(false);
     }
 }

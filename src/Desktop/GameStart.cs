@@ -1,0 +1,44 @@
+using Engine;
+using Engine.Content;
+using Vesk;
+
+namespace Herdline.Desktop;
+
+/// <summary>
+/// What a fresh engine runtime needs before its first frame, windowed or headless: the game's
+/// set-up, its scenes from the content folder, and the start-up scene.
+/// </summary>
+public static class GameStart
+{
+    public const int StartupSceneIndex = 0;
+
+    /// <summary>The store key the level catalogue persists the current level under.</summary>
+    public const string LevelKey = "Level";
+
+    /// <summary>
+    /// Writes the start level asked for on the command line, so the level catalogue resumes there.
+    /// Done once per process, before the first start-up scene.
+    /// </summary>
+    public static void ApplyStartLevel(LaunchOptions options)
+    {
+        if (options.Level is int level) SettingsStore.SetInt(LevelKey, level);
+    }
+
+    /// <summary>
+    /// Registers the scenes and loads the start-up scene into the current runtime. A broken content
+    /// folder throws a <see cref="ContentException"/> whose message names the file.
+    /// </summary>
+    public static void Begin(LaunchOptions options)
+    {
+        if (options.Seed is int seed) Rng.Seed(seed);
+        Application.TargetFrameRate = 60;
+        GameSetup.Initialize();
+        var library = options.ContentDirectory is string dir ? new ContentLibrary(dir) : ContentLibrary.Open();
+        library.RegisterScenes();
+        var scenes = Runtime.Current.SceneManager;
+        if (!scenes.HasScene(StartupSceneIndex))
+            throw new ContentException(System.IO.Path.Combine(library.Root, ContentLibrary.ScenesFolder), null, null,
+                $"has no scene with build index {StartupSceneIndex} to start with");
+        scenes.LoadSceneNow(StartupSceneIndex);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Herdline.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultScreenshotFrames = 3;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Content folder to load instead of the one found beside the program.</summary>
+    public string? ContentDirectory { get; init; }
+    /// <summary>Catalogue index to start at (0 is the first level).</summary>
+    public int? Level { get; init; }
+    public bool Headless { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to run before exiting (and taking the screenshot); none runs until quit.</summary>
+    public int? Frames { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage =
+        """
+        Usage: herdline [options]
+          --width N          window width in pixels (default 540)
+          --height N         window height in pixels (default 960)
+          --fullscreen       borderless full-screen window
+          --data-dir DIR     folder for saved progress (default $XDG_DATA_HOME/herdline)
+          --content DIR      content folder to play (default: the repository's content/)
+          --seed N           seed of the random generator
+          --level N          start at catalogue index N (0 is the first level); play goes on from there
+          --headless         run without a window or sound
+          --screenshot FILE  save a PNG of the last frame, then exit (default 3 frames)
+          --frames N         run N frames, then exit
+          --help             show this help
+        """;
+
+    /// <summary>Reads the arguments; on a bad one, <see cref="LaunchParse.Error"/> names it.</summary>
+    public static LaunchParse Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string flag = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                flag = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? error = null;
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"{flag} needs a value";
+                return null;
+            }
+            int Number(int min, int max)
+            {
+                string? text = Value();
+                if (text is null) return 0;
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
+                error = $"{flag} expects a whole number from {min} to {max}, got '{text}'";
+                return 0;
+            }
+            bool Switch()
+            {
+                if (inline is not null) error = $"{flag} takes no value";
+                return true;
+            }
+
+            switch (flag)
+            {
+                case "--width": o = o with { Width = Number(100, 16384) }; break;
+                case "--height": o = o with { Height = Number(100, 16384) }; break;
+                case "--fullscreen": o = o with { Fullscreen = Switch() }; break;
+                case "--data-dir":
+                    string? dir = Value();
+                    if (dir is not null && dir.Trim().Length == 0) error = "--data-dir needs a folder name";
+                    o = o with { DataDirectory = dir };
+                    break;
+                case "--content":
+                    string? content = Value();
+                    if (content is not null && content.Trim().Length == 0) error = "--content needs a folder name";
+                    o = o with { ContentDirectory = content };
+                    break;
+                case "--seed": o = o with { Seed = Number(int.MinValue, int.MaxValue) }; break;
+                case "--level": o = o with { Level = Number(0, 1_000_000) }; break;
+                case "--headless": o = o with { Headless = Switch() }; break;
+                case "--screenshot":
+                    string? file = Value();
+                    if (file is not null && file.Trim().Length == 0) error = "--screenshot needs a file name";
+                    else if (file is not null && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot writes a PNG; give a file name ending in .png, not '{file}'";
+                    o = o with { ScreenshotPath = file };
+                    break;
+                case "--frames": o = o with { Frames = Number(1, int.MaxValue) }; break;
+                case "--help" or "-h": o = o with { ShowHelp = Switch() }; break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown flag '{flag}'" : $"unexpected argument '{arg}'";
+                    break;
+            }
+            if (error is not null) return new LaunchParse(null, error);
+        }
+
+        if (o.ShowHelp) return new LaunchParse(o, null);
+        if (o.ScreenshotPath is not null && o.Headless) return new LaunchParse(null, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrames };
+        return new LaunchParse(o, null);
+    }
+}
+
+/// <summary>The parsed options, or the one-line reason they could not be parsed.</summary>
+public readonly record struct LaunchParse(LaunchOptions? Options, string? Error);

@@ -1,0 +1,251 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Effects;
+using Engine.Rendering;
+using Herdline.Desktop.Fonts;
+using Raylib_cs;
+using EngineColor = Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Herdline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the running scene from the main camera: the sky, every visible mesh renderer in
+/// instanced batches, round shadows, then see-through surfaces and world labels. Reads the scene;
+/// never changes it. Needs an open window.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+    static readonly Vector3 ShadowColor = new(0.10f, 0.12f, 0.22f);
+
+    // With the ambient light, a floor facing the sun then shows about its own colour; sides and
+    // shaded faces are darker, never brighter than the material asks for.
+    const float DiffuseShare = 0.6f;
+
+    readonly ShaderProgram _surface;
+    readonly ShaderProgram _blob;
+    readonly ShaderProgram _sky;
+    readonly ShaderProgram _particle;
+    readonly MeshLibrary _meshes = new();
+    readonly Mesh _skySphere;
+    readonly Mesh _blobQuad;
+    readonly FontBook _fonts;
+    readonly DrawList _drawList = new();
+    readonly ShadowPlacer _shadows = new();
+    readonly WorldPlacements _placements = new();
+    readonly List<Matrix4x4> _blobTransforms = new();
+    readonly List<Matrix4x4> _particleTransforms = new();
+
+    public int LastInstanceCount => _drawList.InstanceCount;
+    public int LastShadowCount => _shadows.Blobs.Count;
+    public int LastParticleCount => _particleTransforms.Count;
+
+    public SceneRenderer(FontBook fonts)
+    {
+        _fonts = fonts;
+        _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, instanced: true);
+        _blob = new ShaderProgram("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
+        _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
+        _particle = new ShaderProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, instanced: true);
+        var sphere = new MeshData();
+        sphere.AddLathe(16, SkyProfile());
+        _skySphere = _meshes.Add(sphere);
+        _blobQuad = _meshes.Add(ShapeMeshes.Build(MeshKind.Plane));
+    }
+
+    /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        var registry = RenderRegistry.Current;
+        var camera = Camera.Main;
+        if (registry is null || camera is null)
+        {
+            Raylib.ClearBackground(new RlColor(40, 44, 52, 255));
+            return;
+        }
+
+        var sky = camera.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null;
+        EngineColor background = sky?.horizonColor ?? camera.backgroundColor;
+        Raylib.ClearBackground(Colors.ToRaylib(background));
+
+        var frustum = new ViewFrustum(camera);
+        _placements.Clear();
+        _drawList.Build(registry.Renderers.Items, frustum, _placements);
+        _shadows.Place(registry.Renderers.Items, frustum, _placements);
+
+        var view = ToCamera3D(camera);
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        Raylib.BeginMode3D(view);
+
+
+        Vector2 fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero;
+        SetLighting(view.Position, background, fog);
+        foreach (var batch in _drawList.Opaque) DrawBatch(batch);
+        // After the opaque surfaces, so the depth test skips the sky wherever something covers it.
+        if (sky is not null) DrawSky(sky, view.Position, camera);
+
+        Rlgl.DisableDepthMask();
+        DrawShadows(view.Position, fog);
+        foreach (var batch in _drawList.Transparent) DrawBatch(batch);
+        DrawParticles(camera, frustum);
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        DrawLabels(registry.Labels.Items, camera);
+    }
+
+    static Camera3D ToCamera3D(Camera camera)
+    {
+        var o = camera.SceneObject;
+        Vector3 position = RenderSpace.Point(o.Position);
+        return new Camera3D
+        {
+            Position = position,
+            Target = position + RenderSpace.Direction(o.Forward),
+            Up = RenderSpace.Direction(o.Up),
+            FovY = camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView,
+            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    void DrawSky(SkyboxMaterial sky, Vector3 eye, Camera camera)
+    {
+        _sky.Set("topColor", Rgb(sky.topColor));
+        _sky.Set("horizonColor", Rgb(sky.horizonColor));
+        _sky.Set("bottomColor", Rgb(sky.bottomColor));
+        float radius = (camera.nearClipPlane + camera.farClipPlane) * 0.5f;
+        var placement = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(_skySphere, _sky.Material, Matrix4x4.Transpose(placement));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetLighting(Vector3 eye, EngineColor fogColor, Vector2 fog)
+    {
+        var light = DirectionalLight.Main;
+        Vector3 direction = light is null ? RenderSpace.Direction(DefaultLightDirection) : RenderSpace.Direction(light.Direction.Normalized);
+        if (direction == Vector3.Zero) direction = RenderSpace.Direction(DefaultLightDirection);
+        _surface.Set("lightDirection", direction);
+        _surface.Set("lightColor", (light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity) * DiffuseShare);
+        _surface.Set("ambientColor", light is null ? new Vector3(0.55f, 0.6f, 0.7f) : Rgb(light.ambientColor));
+        _surface.Set("viewPosition", eye);
+        _surface.Set("fogColor", Rgb(fogColor));
+        _surface.Set("fogRange", fog);
+    }
+
+    void DrawBatch(Batch batch)
+    {
+        var m = batch.Material;
+        _surface.Set("baseColor", new Vector4(m.color.R, m.color.G, m.color.B, m.transparent ? m.color.A : 1f));
+        _surface.Set("emission", Rgb(m.Emission));
+        _surface.Set("unlit", m.shading == ShadingMode.Unlit ? 1 : 0);
+        _surface.Set("pattern", (int)m.pattern);
+        _surface.Set("patternColor", new Vector4(m.patternColor.R, m.patternColor.G, m.patternColor.B, m.transparent ? m.patternColor.A : 1f));
+        _surface.Set("patternScale", m.patternScale);
+        DrawInstanced(_meshes.Get(batch.Mesh, batch.Detail), _surface.Material, batch.Transforms);
+    }
+
+    void DrawShadows(Vector3 eye, Vector2 fog)
+    {
+        if (_shadows.Blobs.Count == 0) return;
+        _blobTransforms.Clear();
+        foreach (var blob in _shadows.Blobs)
+        {
+            // The quad is flat, so its y axis is free to carry the opacity.
+            var placement = Matrix4x4.CreateScale(blob.Radius * 2f, blob.Opacity, blob.Radius * 2f)
+                * Matrix4x4.CreateTranslation(RenderSpace.Point(blob.Position));
+            _blobTransforms.Add(RenderSpace.ForShader(placement));
+        }
+        _blob.Set("shadowColor", ShadowColor);
+        _blob.Set("viewPosition", eye);
+        _blob.Set("fogRange", fog);
+        DrawInstanced(_blobQuad, _blob.Material, _blobTransforms);
+    }
+
+    void DrawParticles(Camera camera, ViewFrustum frustum)
+    {
+        _particleTransforms.Clear();
+        var effects = Runtime.CurrentOrNull?.FindSystem<ParticleSimulation>()?.Effects;
+        if (effects is null) return;
+        Vector3 right = RenderSpace.Direction(camera.SceneObject.Right);
+        Vector3 up = RenderSpace.Direction(camera.SceneObject.Up);
+        foreach (var effect in effects)
+        {
+            if (!effect.IsActiveAndEnabled) continue;
+            foreach (ref readonly var p in effect.Particles)
+            {
+                if (p.Size <= 0f || p.Color.A <= 0.004f || !frustum.MayContain(p.Position, p.Size)) continue;
+                Vector3 r = right * p.Size, u = up * p.Size, at = RenderSpace.Point(p.Position);
+                // The shader reads the columns: right, up, colour, centre.
+                _particleTransforms.Add(new Matrix4x4(
+                    r.X, u.X, p.Color.R, at.X,
+                    r.Y, u.Y, p.Color.G, at.Y,
+                    r.Z, u.Z, p.Color.B, at.Z,
+                    0f, 0f, p.Color.A, 1f));
+            }
+        }
+        if (_particleTransforms.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        DrawInstanced(_blobQuad, _particle.Material, _particleTransforms);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void DrawInstanced(Mesh mesh, Raylib_cs.Material material, List<Matrix4x4> transforms)
+    {
+        var span = CollectionsMarshal.AsSpan(transforms);
+        if (span.Length == 0) return;
+        fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, material, p, span.Length);
+    }
+
+    void DrawLabels(IReadOnlyList<WorldLabel> labels, Camera camera)
+    {
+        float focal = camera.orthographic
+            ? camera.PixelHeight * 0.5f / MathF.Max(0.01f, camera.orthographicSize)
+            : camera.PixelHeight * 0.5f / MathF.Tan(MathUtil.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        foreach (var label in labels)
+        {
+            if (!label.IsDrawn) continue;
+            Vec3 screen = camera.WorldToScreenPoint(label.WorldPosition);
+            if (screen.Z <= camera.nearClipPlane) continue;
+            float pixels = label.size * focal / (camera.orthographic ? 1f : screen.Z);
+            if (pixels < 6f) continue;
+            pixels = MathF.Min(pixels, 240f);
+            var font = _fonts.Get(bold: true, pixels);
+            float spacing = _fonts.Spacing(pixels);
+            Vector2 extent = Raylib.MeasureTextEx(font, label.text, pixels, spacing);
+            var at = new Vector2(screen.X - extent.X * 0.5f, camera.PixelHeight - screen.Y - extent.Y * 0.5f);
+            float o = MathF.Max(1f, pixels / 16f);
+            var outline = Colors.ToRaylib(label.outlineColor);
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, label.text, at + new Vector2(dx * o, dy * o), pixels, spacing, outline);
+            Raylib.DrawTextEx(font, label.text, at, pixels, spacing, Colors.ToRaylib(label.color));
+        }
+    }
+
+    static Vector4[] SkyProfile()
+    {
+        var points = new Vector4[9];
+        for (int k = 0; k <= 8; k++)
+        {
+            float phi = k * MathF.PI / 8f;
+            points[k] = new Vector4(MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi), MathF.Cos(phi));
+        }
+        return points;
+    }
+
+    static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _surface.Dispose();
+        _blob.Dispose();
+        _sky.Dispose();
+        _particle.Dispose();
+    }
+}

@@ -1,0 +1,180 @@
+namespace Herdline.Desktop.Rendering;
+
+/// <summary>GLSL 330 programs of the renderer.</summary>
+internal static class ShaderSources
+{
+    // Instanced surfaces: one directional light, hemispheric ambient, a soft rim, world-space patterns, distance fog.
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // inverse-transpose of rotation * scale without an inverse: divide by the squared scale
+            vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
+            fragNormal = m * (vertexNormal / s2);
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int pattern;
+        uniform vec4 patternColor;
+        uniform float patternScale;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = baseColor;
+            if (pattern == 1)
+            {
+                vec2 cell = floor(fragWorld.xz * patternScale);
+                if (mod(cell.x + cell.y, 2.0) >= 1.0) albedo = patternColor;
+            }
+            else if (pattern == 2)
+            {
+                if (mod(floor(fragWorld.z * patternScale), 2.0) >= 1.0) albedo = patternColor;
+            }
+            vec3 color = albedo.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 toEye = normalize(viewPosition - fragWorld);
+                float diffuse = max(dot(n, -lightDirection), 0.0);
+                vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+                // A soft rim on the sides of things, none on floors (it would wash them out at grazing angles).
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.14 * (1.0 - n.y * n.y);
+                color = albedo.rgb * (ambient + lightColor * diffuse) + vec3(rim);
+            }
+            color += emission;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((distance(viewPosition, fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, f * f);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    // Round shadows on flat quads; the opacity rides in the instance's unused y axis.
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 local;
+        out float opacity;
+        out vec3 fragWorld;
+        void main()
+        {
+            local = vertexPosition.xz * 2.0;
+            opacity = instanceTransform[1][1];
+            vec4 world = instanceTransform * vec4(vertexPosition.x, 0.0, vertexPosition.z, 1.0);
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec2 local;
+        in float opacity;
+        in vec3 fragWorld;
+        uniform vec3 shadowColor;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(local);
+            float a = opacity * (1.0 - smoothstep(0.35, 1.0, r));
+            if (fogRange.y > fogRange.x)
+                a *= 1.0 - clamp((distance(viewPosition, fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            if (a <= 0.002) discard;
+            finalColor = vec4(shadowColor, a);
+        }
+        """;
+
+    // The sky: a gradient by the height of the view direction, on a sphere around the eye.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 direction;
+        void main()
+        {
+            direction = vertexPosition;
+            // On the far plane: drawn last, it only fills what the scene left empty.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 direction;
+        uniform vec3 topColor;
+        uniform vec3 horizonColor;
+        uniform vec3 bottomColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float y = normalize(direction).y;
+            float t = sqrt(min(1.0, abs(y)));
+            vec3 c = y >= 0.0 ? mix(horizonColor, topColor, t) : mix(horizonColor, bottomColor, t);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // Camera-facing particle dots. Each instance's columns are: right * size, up * size, colour, centre.
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 local;
+        out vec4 tint;
+        void main()
+        {
+            local = vertexPosition.xz * 2.0;
+            tint = instanceTransform[2];
+            vec3 world = instanceTransform[3].xyz + instanceTransform[0].xyz * vertexPosition.x + instanceTransform[1].xyz * vertexPosition.z;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 local;
+        in vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(local);
+            float a = tint.a * (1.0 - smoothstep(0.55, 1.0, r));
+            if (a <= 0.004) discard;
+            // A brighter core makes small sparks read as light.
+            vec3 c = mix(tint.rgb, vec3(1.0), 0.45 * (1.0 - smoothstep(0.0, 0.5, r)));
+            finalColor = vec4(c, a);
+        }
+        """;
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Herdline.Desktop.Rendering;
+
+/// <summary>
+/// Low-poly geometry of the built-in shapes at the sizes <see cref="MeshShapes"/> declares. Kept
+/// small: a software rasteriser pays per triangle, and a crowd has a thousand runners.
+/// </summary>
+public static class ShapeMeshes
+{
+    /// <summary>Levels of detail: 0 for shapes seen large, <see cref="LeastDetail"/> for small, far ones.</summary>
+    public const int LeastDetail = 2;
+
+    /// <summary>Whether the shape has coarser versions worth drawing when it is small on screen.</summary>
+    public static bool HasDetailLevels(MeshKind kind) =>
+        kind is MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Cone or MeshKind.Torus
+            or MeshKind.Ring or MeshKind.Coin or MeshKind.Roller;
+
+    // Segments around and rings per half sphere, by detail level.
+    static int Around(int full, int detail) => detail switch { 0 => full, 1 => Math.Max(6, full * 2 / 3), _ => Math.Max(5, full / 2) };
+    static int Rings(int full, int detail) => detail switch { 0 => full, 1 => Math.Max(2, full * 2 / 3), _ => Math.Max(1, full / 3) };
+
+    public static MeshData Build(MeshKind kind, int detail = 0)
+    {
+        detail = HasDetailLevels(kind) ? Math.Clamp(detail, 0, LeastDetail) : 0;
+        var m = new MeshData();
+        switch (kind)
+        {
+            case MeshKind.Box: m.AddBox(Vector3.Zero, Vector3.One); break;
+            case MeshKind.Sphere: m.AddLathe(Around(12, detail), Dome(0.5f, 0f, 0f, Rings(5, detail), top: true, bottom: true)); break;
+            case MeshKind.Capsule:
+                {
+                    int rings = Rings(3, detail);
+                    m.AddLathe(Around(10, detail), [.. Dome(0.5f, 0.5f, 0.5f, rings, top: true, bottom: false), .. Dome(0.5f, -0.5f, -0.5f, rings, top: false, bottom: true)]);
+                    break;
+                }
+            case MeshKind.Cylinder: AddCylinder(m, 0.5f, 0.5f, Around(14, detail)); break;
+            case MeshKind.Cone:
+                {
+                    var side = Vector2.Normalize(new Vector2(1f, 0.5f));
+                    m.AddLathe(Around(14, detail),
+                        [new(0f, 0.5f, side.X, side.Y), new(0.5f, -0.5f, side.X, side.Y)],
+                        [new(0.5f, -0.5f, 0f, -1f), new(0f, -0.5f, 0f, -1f)]);
+                    break;
+                }
+            case MeshKind.Torus:
+                m.AddLathe(Around(32, detail), Tube(0.4f, 0.1f, Around(8, detail)));
+                m.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+                break;
+            case MeshKind.Ring:
+                {
+                    const float h = 0.025f, outer = 0.5f, inner = 0.35f;
+                    m.AddLathe(Around(40, detail),
+                        [new(outer, h, 1f, 0f), new(outer, -h, 1f, 0f)],
+                        [new(inner, h, 0f, 1f), new(outer, h, 0f, 1f)],
+                        [new(inner, -h, -1f, 0f), new(inner, h, -1f, 0f)],
+                        [new(outer, -h, 0f, -1f), new(inner, -h, 0f, -1f)]);
+                    break;
+                }
+            case MeshKind.Arch:
+                m.AddBox(new Vector3(-0.44f, 0f, 0f), new Vector3(0.12f, 1f, 0.2f));
+                m.AddBox(new Vector3(0.44f, 0f, 0f), new Vector3(0.12f, 1f, 0.2f));
+                m.AddBox(new Vector3(0f, 0.44f, 0f), new Vector3(0.76f, 0.12f, 0.2f));
+                break;
+            case MeshKind.Coin:
+                AddCylinder(m, 0.5f, 0.06f, Around(16, detail));
+                m.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+                break;
+            case MeshKind.Roller:
+                AddCylinder(m, 0.5f, 0.5f, Around(16, detail));
+                m.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+                break;
+            case MeshKind.Gem: AddGem(m); break;
+            case MeshKind.Wedge: AddWedge(m); break;
+            case MeshKind.Plane:
+                m.AddFace(Vector3.UnitY, new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f));
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "No geometry for this shape.");
+        }
+        return m;
+    }
+
+    // Half a sphere (or a whole one) as lathe points from the top down, centred at (0, yTop) / (0, yBottom).
+    static Vector4[] Dome(float r, float yTop, float yBottom, int ringsPerHalf, bool top, bool bottom)
+    {
+        var points = new List<Vector4>();
+        if (top)
+            for (int k = 0; k <= ringsPerHalf; k++)
+            {
+                float phi = k * MathF.PI / 2f / ringsPerHalf;
+                points.Add(new Vector4(r * MathF.Sin(phi), yTop + r * MathF.Cos(phi), MathF.Sin(phi), MathF.Cos(phi)));
+            }
+        if (bottom)
+            for (int k = top && yTop == yBottom ? 1 : 0; k <= ringsPerHalf; k++)
+            {
+                float phi = MathF.PI / 2f + k * MathF.PI / 2f / ringsPerHalf;
+                points.Add(new Vector4(r * MathF.Sin(phi), yBottom + r * MathF.Cos(phi), MathF.Sin(phi), MathF.Cos(phi)));
+            }
+        return points.ToArray();
+    }
+
+    static Vector4[] Tube(float major, float minor, int sides)
+    {
+        var points = new Vector4[sides + 1];
+        for (int k = 0; k <= sides; k++)
+        {
+            float a = k * MathF.Tau / sides;
+            points[k] = new Vector4(major + minor * MathF.Cos(a), minor * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a));
+        }
+        return points;
+    }
+
+    static void AddCylinder(MeshData m, float radius, float halfHeight, int segments) =>
+        m.AddLathe(segments,
+            [new(radius, halfHeight, 1f, 0f), new(radius, -halfHeight, 1f, 0f)],
+            [new(0f, halfHeight, 0f, 1f), new(radius, halfHeight, 0f, 1f)],
+            [new(radius, -halfHeight, 0f, -1f), new(0f, -halfHeight, 0f, -1f)]);
+
+    static void AddGem(MeshData m)
+    {
+        const int sides = 6;
+        const float girdle = 0.15f, radius = 0.4f;
+        var topApex = new Vector3(0f, 0.5f, 0f);
+        var bottomApex = new Vector3(0f, -0.5f, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var p0 = new Vector3(radius * MathF.Cos(a0), girdle, radius * MathF.Sin(a0));
+            var p1 = new Vector3(radius * MathF.Cos(a1), girdle, radius * MathF.Sin(a1));
+            m.AddFace(Outward(topApex, p0, p1), topApex, p0, p1);
+            m.AddFace(Outward(bottomApex, p0, p1), bottomApex, p1, p0);
+        }
+    }
+
+    static Vector3 Outward(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        return Vector3.Dot(n, (a + b + c) / 3f) < 0f ? -n : n;
+    }
+
+    static void AddWedge(MeshData m)
+    {
+        Vector3 P(float x, float y, float z) => new(x * 0.5f, y * 0.5f, z * 0.5f);
+        m.AddFace(-Vector3.UnitY, P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1));
+        m.AddFace(Vector3.UnitZ, P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));
+        m.AddFace(Vector3.Normalize(new Vector3(0f, 1f, -1f)), P(-1, -1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, -1, -1));
+        m.AddFace(Vector3.UnitX, P(1, -1, -1), P(1, 1, 1), P(1, -1, 1));
+        m.AddFace(-Vector3.UnitX, P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1));
+    }
+}

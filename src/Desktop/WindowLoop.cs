@@ -1,0 +1,170 @@
+using Engine;
+using Herdline.Desktop.Audio;
+using Herdline.Desktop.Fonts;
+using Herdline.Desktop.Input;
+using Herdline.Desktop.Rendering;
+using Herdline.Desktop.Ui;
+using Raylib_cs;
+
+namespace Herdline.Desktop;
+
+/// <summary>
+/// The windowed game: one window for the whole process, and a fresh engine runtime for each run of
+/// the game in it (a restart from the pause panel starts another). Each frame hands the screen size
+/// and time to the engine, runs its frame, draws the scene and the overlays, then ends the frame.
+/// Closing the window disposes the runtime, which raises the quit signal, and saves the store.
+/// </summary>
+internal static class WindowLoop
+{
+    const float ScreenshotFrameTime = 1f / 60f;
+
+    enum Outcome { Finished, Restart, Failed }
+
+    public static int Run(LaunchOptions options, QuitSignal quit, TextWriter stderr)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool screenshot = options.ScreenshotPath is not null;
+        Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Herdline");
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("herdline: could not open a window");
+            return Program.ExitFailure;
+        }
+        // Escape belongs to the pause panel, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(240, 320);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Multisampled edges cost a software rasteriser four times over; a GPU keeps them.
+        GraphicsDriver.SpareSoftwareRasteriser();
+
+        var fonts = new FontBook();
+        var sound = new SoundOutput();
+        SceneRenderer? renderer = null;
+        View? view = null;
+        try
+        {
+            renderer = new SceneRenderer(fonts);
+            var text = new TextPainter(fonts);
+            var shot = screenshot ? new Screenshot(options.Width, options.Height) : null;
+            view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new InputBridge(), sound, fonts, shot);
+            while (true)
+            {
+                var outcome = RunGame(options, view, quit, stderr);
+                if (outcome == Outcome.Failed) return Program.ExitFailure;
+                if (outcome == Outcome.Finished) return Program.ExitOk;
+            }
+        }
+        catch (InvalidOperationException e) when (e.Source == typeof(WindowLoop).Assembly.GetName().Name)
+        {
+            stderr.WriteLine($"herdline: {e.Message}");
+            return Program.ExitFailure;
+        }
+        finally
+        {
+            view?.Shot?.Dispose();
+            renderer?.Dispose();
+            sound.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
+    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
+
+    static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
+    {
+        bool screenshot = options.ScreenshotPath is not null;
+        // Screenshots step a fixed time on a simulated clock, so the same flags give the same picture.
+        var runtime = new Runtime(screenshot ? new SimulatedClock() : null);
+        try
+        {
+            if (!GameHost.TryBegin(options, stderr)) return Outcome.Failed;
+            return Frames(options, runtime, view, quit, stderr);
+        }
+        finally
+        {
+            runtime.Dispose();
+            SettingsStore.Save();
+        }
+    }
+
+    static Outcome Frames(LaunchOptions options, Runtime runtime, View view, QuitSignal quit, TextWriter stderr)
+    {
+        bool screenshot = options.ScreenshotPath is not null;
+        var pause = view.Pause;
+        pause.Close();
+        view.Sound.StopAll();
+        bool wasFocused = Raylib.IsWindowFocused();
+        int appliedFps = int.MinValue;
+        for (int ran = 0; ;)
+        {
+            if (Raylib.WindowShouldClose() || quit.Raised) runtime.RequestQuit();
+            if (runtime.QuitRequested) return Outcome.Finished;
+
+            int fps = screenshot ? 0 : Math.Max(0, Application.TargetFrameRate);
+            if (fps != appliedFps) Raylib.SetTargetFPS(appliedFps = fps);
+
+            view.Input.PollTaps();
+            // Screenshots are taken of the running game, whatever the window's focus.
+            if (!screenshot)
+            {
+                bool focused = Raylib.IsWindowFocused();
+                if (wasFocused && !focused) pause.Open();
+                wasFocused = focused;
+                if (view.Input.Tapped.Contains(KeyboardKey.Escape))
+                {
+                    if (pause.IsOpen) pause.Close();
+                    else pause.Open();
+                }
+                switch (pause.Update(pause.ReadPointer(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                {
+                    case PauseChoice.Resume: pause.Close(); break;
+                    case PauseChoice.Restart: return Outcome.Restart;
+                    case PauseChoice.Quit: runtime.RequestQuit(); continue;
+                }
+            }
+            bool running = !pause.IsOpen;
+            view.Sound.SetPaused(!running);
+
+            // A screenshot is drawn off screen, larger: the game sees that size as its screen.
+            Screen.Width = view.Shot is { } size ? size.Width * size.Factor : Raylib.GetScreenWidth();
+            Screen.Height = view.Shot is { } sized ? sized.Height * sized.Factor : Raylib.GetScreenHeight();
+            if (running)
+            {
+                ran++;
+                view.Input.Feed();
+                runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
+            }
+
+            bool last = running && options.Frames is int limit && ran >= limit;
+            if (view.Shot is { } shot)
+            {
+                Raylib.BeginTextureMode(shot.Target);
+                view.Scene.Draw();
+                view.Canvas.Draw();
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                if (last && !shot.Save(options.ScreenshotPath!, stderr)) return Outcome.Failed;
+            }
+            else
+            {
+                Raylib.BeginDrawing();
+                view.Scene.Draw();
+                view.Canvas.Draw();
+                pause.Draw();
+                Raylib.EndDrawing();
+            }
+            view.Fonts.Trim();
+
+            if (running)
+            {
+                view.Sound.Update();
+                runtime.EndFrame();
+            }
+            if (last) return Outcome.Finished;
+        }
+    }
+}

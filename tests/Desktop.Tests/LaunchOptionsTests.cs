@@ -1,0 +1,62 @@
+using Herdline.Desktop;
+
+namespace Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void NoArguments_GiveThePortraitWindowDefaults()
+    {
+        var o = Parse();
+        Assert.Equal((540, 960, false, false), (o.Width, o.Height, o.Fullscreen, o.Headless));
+        Assert.Null(o.Frames);
+        Assert.Null(o.Level);
+    }
+
+    [Fact]
+    public void EveryFlag_IsRead_InBothSpellings()
+    {
+        var o = Parse("--width", "720", "--height=1280", "--fullscreen", "--data-dir", "saves", "--content=stuff",
+            "--seed", "-7", "--level", "0", "--frames", "12");
+        Assert.Equal((720, 1280, true), (o.Width, o.Height, o.Fullscreen));
+        Assert.Equal(("saves", "stuff"), (o.DataDirectory, o.ContentDirectory));
+        Assert.Equal((-7, 0, 12), (o.Seed, o.Level, o.Frames));
+        Assert.True(Parse("--headless").Headless);
+        Assert.True(Parse("--help").ShowHelp);
+    }
+
+    [Fact]
+    public void Screenshot_RunsAFewFramesUnlessTold()
+    {
+        Assert.Equal(("shot.png", LaunchOptions.DefaultScreenshotFrames), (Parse("--screenshot", "shot.png").ScreenshotPath, Parse("--screenshot", "shot.png").Frames));
+        Assert.Equal(40, Parse("--screenshot", "a/b.PNG", "--frames", "40").Frames);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown flag '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--width", "--width needs a value")]
+    [InlineData("--width abc", "--width expects a whole number from 100 to 16384, got 'abc'")]
+    [InlineData("--height 50", "--height expects a whole number from 100 to 16384, got '50'")]
+    [InlineData("--level -1", "--level expects a whole number from 0 to 1000000, got '-1'")]
+    [InlineData("--frames 0", "--frames expects a whole number from 1 to")]
+    [InlineData("--seed --headless", "--seed needs a value")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--data-dir=", "--data-dir needs a folder name")]
+    [InlineData("--screenshot shot.jpg", "--screenshot writes a PNG")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    public void BadArguments_AreNamedInOneLine(string args, string expected)
+    {
+        var parse = LaunchOptions.Parse(args.Split(' '));
+        Assert.Null(parse.Options);
+        Assert.StartsWith(expected, parse.Error);
+        Assert.DoesNotContain('\n', parse.Error!);
+    }
+
+    static LaunchOptions Parse(params string[] args)
+    {
+        var parse = LaunchOptions.Parse(args);
+        Assert.Null(parse.Error);
+        return parse.Options!;
+    }
+}

@@ -1,0 +1,88 @@
+using Herdline.Desktop;
+using Herdline.Desktop.Audio;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game in a real window under a private X server: screenshots of rendered frames, and sound
+/// with and without a device. Skipped, saying why, only where no X server can be started.
+/// </summary>
+public sealed class WindowTests : IClassFixture<XServer>, IDisposable
+{
+    readonly XServer _x;
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "herdline-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(XServer x)
+    {
+        _x = x;
+        Directory.CreateDirectory(_dir);
+    }
+
+    static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+
+    [SkippableFact]
+    public void MarkerAtWorldPlusX_IsDrawnInTheRightHalf()
+    {
+        var (shot, result) = Screenshot("marker.png", NoSoundDevice(), "--content", Fixture("marker"), "--frames", "3");
+        Assert.True(result.ExitCode == Program.ExitOk, result.Stderr);
+
+        var picture = Picture.Load(shot);
+        Assert.Equal((LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight), (picture.Width, picture.Height));
+        Assert.True(picture.Busy() > 0.05f, "the picture is blank");
+        var red = picture.Find(c => c.R > 200 && c.G < 90 && c.B < 90);
+        var blue = picture.Find(c => c.B > 200 && c.R < 90 && c.G < 90);
+        Assert.True(red.Count > 400, $"the marker covers only {red.Count} pixels");
+        Assert.True(blue.Count > 200, $"the left object covers only {blue.Count} pixels");
+        Assert.True(red.MeanX > picture.Width * 0.6f, $"the +x marker is centred at x = {red.MeanX} of {picture.Width}");
+        Assert.True(blue.MeanX < picture.Width * 0.4f, $"the -x object is centred at x = {blue.MeanX} of {picture.Width}");
+    }
+
+    [SkippableFact]
+    public void WithoutASoundDevice_TheGameRunsSilently_SayingSoOnce()
+    {
+        var (_, result) = Screenshot("silent.png", NoSoundDevice(), "--content", Fixture("marker"), "--frames", "2");
+        Assert.True(result.ExitCode == Program.ExitOk, result.Stderr);
+        Assert.Single(Lines(result.Stdout), l => l == SoundOutput.NoDeviceMessage);
+    }
+
+    [SkippableFact]
+    public void TheGameScene_RendersAPicture_WithSoundThroughADevice()
+    {
+        string nullDevice = Path.Combine(_dir, "asound-null.conf");
+        File.WriteAllText(nullDevice, "pcm.!default { type null }\n");
+        var env = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = nullDevice, ["PULSE_SERVER"] = "unix:/nonexistent" };
+
+        var (shot, result) = Screenshot("game.png", env, "--frames", "90");
+
+        Assert.True(result.ExitCode == Program.ExitOk, result.Stderr);
+        Assert.DoesNotContain(SoundOutput.NoDeviceMessage, result.Stdout);
+        var picture = Picture.Load(shot);
+        Assert.True(picture.Busy() > 0.3f, $"the picture is nearly blank ({picture.Busy():P0} busy)");
+        Assert.True(picture.DistinctColours() > 200, "the picture has hardly any shading");
+    }
+
+    (string Path, GameProcess.Result Result) Screenshot(string name, Dictionary<string, string?> env, params string[] args)
+    {
+        Skip.If(_x.Display is null, _x.Problem);
+        env["DISPLAY"] = _x.Display;
+        string shot = Path.Combine(_dir, name);
+        var result = GameProcess.Run(env, [.. args, "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")]);
+        return (shot, result);
+    }
+
+    // No sound server and an empty sound configuration: no device can open.
+    Dictionary<string, string?> NoSoundDevice()
+    {
+        string empty = Path.Combine(_dir, "asound-empty.conf");
+        File.WriteAllText(empty, "");
+        return new() { ["ALSA_CONFIG_PATH"] = empty, ["PULSE_SERVER"] = "unix:/nonexistent" };
+    }
+
+    static IEnumerable<string> Lines(string text) => text.Split('\n').Select(l => l.TrimEnd('\r'));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+}
