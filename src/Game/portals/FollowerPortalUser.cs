@@ -22,10 +22,9 @@ public sealed class FollowerPortalUser : PortalUser
     Vec3 _velocityBeforeJump;
     float _yPosBeforeJump;
 
-    // The runner's rigid body, collider and flocking agent sit on the follower's own object.
-    PhysicsBody? Body => Follower?.GetComponent<PhysicsBody>();
-    PhysicsShape? Shape => Follower?.GetComponent<PhysicsShape>();
-    Boid? Boid => Follower?.GetComponent<Boid>();
+    PhysicsBody? Body => Follower?.PhysicsBody;
+    PhysicsShape? Shape => Follower?.PhysicsShape;
+    Boid? Boid => Follower?.Boid;
 
     protected override void Awake() => Follower = GetComponent<Follower>();
 
@@ -35,12 +34,14 @@ public sealed class FollowerPortalUser : PortalUser
     {
         var portal = PortalInUse;
         if (!portal.Alive()) return;
+        // Added by code before its follower, this component found none when it was created.
+        if (!Follower.Alive()) Follower = GetComponent<Follower>();
         UsingPortal = true;
         var body = Body;
         _velocityBeforeJump = body.Alive() ? body.Velocity : Vec3.Zero;
         _yPosBeforeJump = SceneObject.Position.Y;
         if (body.Alive()) body.IsKinematic = true;
-        if (Shape is { } shape) shape.Enabled = false;
+        if (Shape.Alive()) Shape.Enabled = false;
         var boid = Boid;
         if (boid.Alive()) boid.Enabled = false;
         Follower?.FollowerAnimations?.OnJump();
@@ -63,7 +64,7 @@ public sealed class FollowerPortalUser : PortalUser
         Follower?.FollowerAnimations?.OnJumpEnded();
         var body = Body;
         if (body.Alive()) body.IsKinematic = false;
-        if (Shape is { } shape) shape.Enabled = true;
+        if (Shape.Alive()) Shape.Enabled = true;
         if (body.Alive()) body.Velocity = _velocityBeforeJump;
         var boid = Boid;
         if (boid.Alive())
