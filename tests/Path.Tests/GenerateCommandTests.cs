@@ -37,6 +37,29 @@ public class GenerateCommandTests : IDisposable
         Assert.NotEqual(files, _content.Snapshot("levels"));
     }
 
+    /// <summary>The seed the committed catalogue was generated with.</summary>
+    const int CatalogueSeed = 1;
+
+    [Fact]
+    public void The_committed_catalogue_is_what_the_default_configuration_makes_with_its_seed()
+    {
+        var (code, _, error) = _content.Run("generate", "--seed", CatalogueSeed.ToString());
+        Assert.True(code == 0, error);
+
+        string repository = ContentRoot.Locate();
+        foreach (string folder in new[] { "levels", "authoring/levels" })
+        {
+            var committed = Directory.EnumerateFiles(System.IO.Path.Combine(repository, folder), "*.json", SearchOption.AllDirectories)
+                .Select(f => System.IO.Path.GetRelativePath(repository, f).Replace('\\', '/'))
+                .Where(f => !f.StartsWith(folder + "/sample/", StringComparison.Ordinal))
+                .ToDictionary(f => f, f => File.ReadAllBytes(System.IO.Path.Combine(repository, f)));
+            var generated = _content.Snapshot(folder);
+            Assert.Equal(generated.Keys.Order(), committed.Keys.Order());
+            foreach (var (file, bytes) in generated)
+                Assert.True(bytes.AsSpan().SequenceEqual(committed[file]), $"{file} differs from what generate --seed {CatalogueSeed} makes; generate the catalogue again");
+        }
+    }
+
     [Fact]
     public void Game_levels_carry_their_record_and_nothing_only_the_tool_knows()
     {
