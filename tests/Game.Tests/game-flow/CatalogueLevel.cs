@@ -136,10 +136,12 @@ internal sealed class CatalogueLevel
         if (reached < to) yield return $"{Name}: the road ends or breaks at z = {reached:0.00} before z = {to:0.00}";
     }
 
-    /// <summary>Idle runners stand on the road, clear of obstacles, and some wait before the first obstacle.</summary>
-    public IEnumerable<string> RunnerProblems()
+    /// <summary>The shapes of the killing obstacles as the template places them.</summary>
+    public List<Bounds> ObstacleBounds() => Obstacles.SelectMany(o => o.GetComponents<PhysicsShape>()).Select(Bounds.Of).ToList();
+
+    /// <summary>Idle runners stand on the road, clear of the obstacles' <paramref name="blocks"/>, and some wait before the first one.</summary>
+    public IEnumerable<string> RunnerProblems(IReadOnlyList<Bounds> blocks)
     {
-        var blocks = Obstacles.SelectMany(ShapesOf).ToList();
         foreach (var r in Runners)
         {
             var p = r.SceneObject.Position;
@@ -153,10 +155,9 @@ internal sealed class CatalogueLevel
         if (early < 3) yield return $"{Name}: only {early} idle runners before the first obstacle at z = {firstObstacle:0.0}";
     }
 
-    /// <summary>Every pair is whole, one colour per pair, and its exit lands runners ahead on clear road.</summary>
-    public IEnumerable<string> PortalProblems()
+    /// <summary>Every pair is whole, one colour per pair, and its exit lands runners ahead, clear of the obstacles' <paramref name="blocks"/>.</summary>
+    public IEnumerable<string> PortalProblems(IReadOnlyList<Bounds> blocks)
     {
-        var blocks = Obstacles.SelectMany(ShapesOf).ToList();
         foreach (var p in Entrances)
         {
             string path = p.SceneObject.Path;
@@ -180,14 +181,14 @@ internal sealed class CatalogueLevel
         foreach (var c in colours) yield return $"{Name}: {c.Count()} portal pairs are {c.Key}";
     }
 
-    /// <summary>At every step along the track the obstacles, as placed, leave a gap a runner fits through.</summary>
-    public IEnumerable<string> PathProblems()
+    /// <summary>At every step along the track the obstacles' <paramref name="blocks"/> leave a gap a runner fits through.</summary>
+    public IEnumerable<string> PathProblems(IReadOnlyList<Bounds> blocks)
     {
-        var blocks = Obstacles.SelectMany(ShapesOf).Select(b => b.Grown(RunnerRadius)).ToList();
+        var grown = blocks.Select(b => b.Grown(RunnerRadius)).ToList();
         float to = LevelEnds.Count > 0 ? LevelEnds[0].SceneObject.Position.Z : End.Z;
         for (float z = Start.Z; z <= to; z += ZStep)
         {
-            var across = blocks.Where(b => b.Min.Z <= z && z <= b.Max.Z).Select(b => (b.Min.X, b.Max.X)).OrderBy(s => s.Item1).ToList();
+            var across = grown.Where(b => b.Min.Z <= z && z <= b.Max.Z).Select(b => (b.Min.X, b.Max.X)).OrderBy(s => s.Item1).ToList();
             float widest = 0f, free = -HalfRoad;
             foreach (var (min, max) in across)
             {
@@ -202,8 +203,6 @@ internal sealed class CatalogueLevel
             }
         }
     }
-
-    static IEnumerable<Bounds> ShapesOf(Obstacle o) => o.GetComponents<PhysicsShape>().Select(Bounds.Of);
 
     /// <summary>A world-space box around a shape as placed in the template.</summary>
     internal readonly record struct Bounds(Vec3 Min, Vec3 Max)
@@ -230,6 +229,8 @@ internal sealed class CatalogueLevel
             var c = o.TransformPoint(shape.center);
             return new Bounds(c - new Vec3(r), c + new Vec3(r));
         }
+
+        public Bounds Union(Bounds other) => new(Vec3.Min(Min, other.Min), Vec3.Max(Max, other.Max));
 
         public Bounds Grown(float by) => new(Min - new Vec3(by, 0f, by), Max + new Vec3(by, 0f, by));
 

@@ -104,8 +104,38 @@ public class LevelCatalogueTests : IDisposable
     [Fact]
     public void Every_level_can_be_won()
     {
-        var problems = _levels.SelectMany(l => l.RoadProblems().Concat(l.RunnerProblems()).Concat(l.PortalProblems()).Concat(l.PathProblems())).ToList();
+        var problems = new List<string>();
+        for (int i = 0; i < _levels.Count; i++)
+        {
+            var level = _levels[i];
+            var swept = SweepObstacles(i);
+            Assert.Equal(level.ObstacleBounds().Count, swept.Count);
+            problems.AddRange(level.RoadProblems());
+            problems.AddRange(level.RunnerProblems(swept));
+            problems.AddRange(level.PortalProblems(swept));
+            problems.AddRange(level.PathProblems(swept));
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The ground each killing obstacle of a level covers while its animation runs through a cycle
+    /// (the slowest, the slider's, takes 3 s), with the level loaded as the game loads it.
+    /// </summary>
+    List<CatalogueLevel.Bounds> SweepObstacles(int index)
+    {
+        var level = GameScene.Levels.LoadLevel(index)!;
+        GameScene.Levels.ActivateLoadedLevel();
+        var shapes = level.GetSubtree().SelectMany(o => o.GetComponents<Obstacle>())
+            .Where(o => o.type != ObstacleType.EndObstacle)
+            .SelectMany(o => o.GetComponents<PhysicsShape>()).ToList();
+        var swept = shapes.Select(CatalogueLevel.Bounds.Of).ToList();
+        for (int frame = 0; frame < 190; frame++)
+        {
+            _scene.Game.Step();
+            for (int k = 0; k < shapes.Count; k++) swept[k] = swept[k].Union(CatalogueLevel.Bounds.Of(shapes[k]));
+        }
+        return swept;
     }
 
     [Fact]
