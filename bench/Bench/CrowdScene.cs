@@ -26,7 +26,7 @@ internal sealed class CrowdScene : IDisposable
         Screen.Height = height;
         var content = ContentLibrary.Open();
 
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag, Position = new Vec3(0f, 7f, -5f), Rotation = Quat.Euler(35f, 0f, 0f) };
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag, Position = new Vec3(0f, 9f, -10f), Rotation = Quat.Euler(30f, 0f, 0f) };
         Camera = cameraObject.AddComponent<Camera>();
         new SceneObject("Light") { Rotation = Quat.Euler(50f, -30f, 0f) }.AddComponent<DirectionalLight>();
         var road = new SceneObject("Road") { Position = new Vec3(0f, -0.05f, 50f), LocalScale = new Vec3(RoadWidth + 2f, 0.1f, 140f) };

@@ -13,6 +13,7 @@ public static class GameHost
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        if (options.Autoplay && options.ScreenshotPath is not null) return AutoplayShot.Run(options, stdout, stderr);
         if (options.Autoplay) return RunAutoplay(options, stdout, stderr);
         if (options.DataDirectory is not null) DataDirectory.Override = Path.GetFullPath(options.DataDirectory);
         SettingsStore.Reload();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vesk.Debugging;
 
 namespace Herdline.Desktop;
 
@@ -22,8 +23,10 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Frames to run before exiting (and taking the screenshot); none runs until quit.</summary>
     public int? Frames { get; init; }
-    /// <summary>Let the autoplayer play instead of a person (headless only).</summary>
+    /// <summary>Let the autoplayer play instead of a person: headless, or in a hidden window for a screenshot.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The moment of play the screenshot waits for, instead of a number of frames.</summary>
+    public PlayMoment? ScreenshotAt { get; init; }
     /// <summary>How many levels the autoplayer plays; none given is one.</summary>
     public int? Levels { get; init; }
     public bool ShowHelp { get; init; }
@@ -41,9 +44,13 @@ public sealed record LaunchOptions
           --headless         run without a window or sound
           --screenshot FILE  save a PNG of the last frame, then exit (default 3 frames)
           --frames N         run N frames, then exit
-          --autoplay         let the autoplayer play, printing one line per level (needs --headless);
-                             without --data-dir it plays on a fresh save, never the player's
+          --autoplay         let the autoplayer play, printing one line per level: with --headless,
+                             or with --screenshot to take a picture of its play; without
+                             --data-dir it plays on a fresh save, never the player's
           --levels N         levels the autoplayer plays in a row (default 1)
+          --screenshot-at M  with --autoplay, take the screenshot at a moment of play instead of
+                             after some frames: crowd[=N] (a crowd of N, default 30, running),
+                             portal (the leader's portal jump), push (the end push), win (the win panel)
           --help             show this help
         """;
 
@@ -112,6 +119,12 @@ public sealed record LaunchOptions
                 case "--frames": o = o with { Frames = Number(1, int.MaxValue) }; break;
                 case "--autoplay": o = o with { Autoplay = Switch() }; break;
                 case "--levels": o = o with { Levels = Number(1, 100_000) }; break;
+                case "--screenshot-at":
+                    string? moment = Value();
+                    if (moment is null) break;
+                    if (PlayMoment.TryParse(moment, out var at)) o = o with { ScreenshotAt = at };
+                    else error = $"--screenshot-at expects one of {PlayMoment.Names}, got '{moment}'";
+                    break;
                 case "--help" or "-h": o = o with { ShowHelp = Switch() }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown flag '{flag}'" : $"unexpected argument '{arg}'";
@@ -122,10 +135,13 @@ public sealed record LaunchOptions
 
         if (o.ShowHelp) return new LaunchParse(o, null);
         if (o.ScreenshotPath is not null && o.Headless) return new LaunchParse(null, "--screenshot needs a window; it cannot be used with --headless");
-        if (o.Autoplay && !o.Headless) return new LaunchParse(null, "--autoplay plays without a window; add --headless");
-        if (o.Autoplay && o.Frames is not null) return new LaunchParse(null, "--frames cannot be used with --autoplay; --levels says how long it plays");
+        if (o.Autoplay && !o.Headless && o.ScreenshotPath is null) return new LaunchParse(null, "--autoplay plays without a window; add --headless, or --screenshot FILE for a picture of its play");
+        if (o.Autoplay && o.Headless && o.Frames is not null) return new LaunchParse(null, "--frames cannot be used with --autoplay; --levels says how long it plays");
+        if (o.ScreenshotAt is not null && o.ScreenshotPath is null) return new LaunchParse(null, "--screenshot-at needs --screenshot FILE");
+        if (o.ScreenshotAt is not null && !o.Autoplay) return new LaunchParse(null, "--screenshot-at waits for a moment of play; add --autoplay");
+        if (o.ScreenshotAt is not null && o.Frames is not null) return new LaunchParse(null, "--screenshot-at and --frames both say when to take the screenshot; give one");
         if (o.Levels is not null && !o.Autoplay) return new LaunchParse(null, "--levels is for the autoplayer; add --autoplay");
-        if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrames };
+        if (o.ScreenshotPath is not null && o.Frames is null && o.ScreenshotAt is null) o = o with { Frames = DefaultScreenshotFrames };
         return new LaunchParse(o, null);
     }
 }

@@ -35,6 +35,17 @@ public class LaunchOptionsTests
         Assert.Equal(40, Parse("--screenshot", "a/b.PNG", "--frames", "40").Frames);
     }
 
+    [Fact]
+    public void The_autoplayer_plays_for_a_screenshot_taken_at_a_moment_or_after_some_frames()
+    {
+        var at = Parse("--autoplay", "--screenshot", "crowd.png", "--screenshot-at=crowd=12", "--level", "6", "--levels", "2");
+        Assert.Equal((true, false, 2), (at.Autoplay, at.Headless, at.Levels));
+        Assert.Equal(new Vesk.Debugging.PlayMoment(Vesk.Debugging.PlayMomentKind.Crowd, 12), at.ScreenshotAt);
+        Assert.Null(at.Frames);
+        var counted = Parse("--autoplay", "--screenshot", "run.png", "--frames", "600");
+        Assert.Equal((600, null), (counted.Frames, counted.ScreenshotAt));
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown flag '--bogus'")]
     [InlineData("stray", "unexpected argument 'stray'")]
@@ -53,6 +64,11 @@ public class LaunchOptionsTests
     [InlineData("--headless --autoplay --levels", "--levels needs a value")]
     [InlineData("--headless --levels 3", "--levels is for the autoplayer; add --autoplay")]
     [InlineData("--headless --autoplay --frames 10", "--frames cannot be used with --autoplay")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-at lose", "--screenshot-at expects one of crowd[=N], portal, push, win, got 'lose'")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-at", "--screenshot-at needs a value")]
+    [InlineData("--headless --autoplay --screenshot-at win", "--screenshot-at needs --screenshot FILE")]
+    [InlineData("--screenshot a.png --screenshot-at win", "--screenshot-at waits for a moment of play; add --autoplay")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-at win --frames 9", "--screenshot-at and --frames both say when")]
     public void BadArguments_AreNamedInOneLine(string args, string expected)
     {
         var parse = LaunchOptions.Parse(args.Split(' '));

@@ -61,6 +61,24 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(picture.DistinctColours() > 200, "the picture has hardly any shading");
     }
 
+    [SkippableFact]
+    public void The_autoplayer_plays_until_the_moment_asked_for_and_only_then_is_the_picture_taken()
+    {
+        var (shot, result) = Screenshot("crowd.png", NoSoundDevice(), "--autoplay", "--level", "0", "--screenshot-at", "crowd=3");
+        Assert.True(result.ExitCode == Program.ExitOk, result.Stderr);
+        var picture = Picture.Load(shot);
+        Assert.Equal((LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight), (picture.Width, picture.Height));
+        // The crowd wears blue and the leader orange: a run, not the menu's grey idle runners.
+        Assert.True(picture.Find(c => c.B > 180 && c.R < 90 && c.G > 90 && c.G < 170).Count > 300, "no crowd in the picture");
+        Assert.True(picture.Find(c => c.R > 200 && c.G > 80 && c.G < 150 && c.B < 60).Count > 30, "no leader in the picture");
+
+        // The first level has no portal: the run ends without a picture, and says why.
+        var (never, missed) = Screenshot("portal.png", NoSoundDevice(), "--autoplay", "--level", "0", "--screenshot-at", "portal");
+        Assert.Equal(Program.ExitFailure, missed.ExitCode);
+        Assert.Contains("--screenshot-at portal did not come in 1 level(s)", missed.Stderr);
+        Assert.False(File.Exists(never));
+    }
+
     (string Path, GameProcess.Result Result) Screenshot(string name, Dictionary<string, string?> env, params string[] args)
     {
         Skip.If(_x.Display is null, _x.Problem);

@@ -6,15 +6,16 @@ using Vesk;
 namespace BoidScripts;
 
 /// <summary>
-/// Keeps a label over the middle of the crowd showing its size, the leader included, while a level
-/// is being played; hidden in the menu and once the level is over.
+/// Keeps a label over the crowd showing its size, the leader included, while a level is being
+/// played; hidden in the menu and once the level is over. The label floats over the crowd's front
+/// (levels run along +z), where the camera behind sees it clear of the runners.
 /// </summary>
 [ContentType]
 public sealed class CrowdCounter : VeskBehaviour
 {
     public Character? character;
     public WorldLabel? label;
-    /// <summary>Height of the label above the crowd's middle.</summary>
+    /// <summary>Height of the label above the crowd.</summary>
     public float height = 2.4f;
     /// <summary>How quickly the label catches up with the crowd, per second.</summary>
     public float followSharpness = 10f;
@@ -57,26 +58,32 @@ public sealed class CrowdCounter : VeskBehaviour
             _shownCount = count;
             label.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        Vec3 target = CrowdMiddle() + new Vec3(0f, height, 0f);
+        Vec3 target = Anchor() + new Vec3(0f, height, 0f);
         // The first placement snaps; after that the label eases after the crowd so it never jitters.
         Vec3 at = _placed ? Vec3.Lerp(SceneObject.Position, target, 1f - MathF.Exp(-followSharpness * deltaTime)) : target;
         _placed = true;
         SceneObject.Position = at;
     }
 
-    Vec3 CrowdMiddle()
+    // Across and up: the crowd's middle; along the road: its front.
+    Vec3 Anchor()
     {
         var leader = character!.SceneObject.Position;
         var boids = character.Boid.Alive() && character.Boid.BoidsBrain.Alive() ? character.Boid.BoidsBrain.AllBoids : null;
         if (boids is null || boids.Count == 0) return leader;
         Vec3 sum = Vec3.Zero;
+        float front = float.NegativeInfinity;
         int n = 0;
         foreach (var boid in boids)
         {
             if (!boid.Alive()) continue;
-            sum += boid.Position;
+            var p = boid.Position;
+            sum += p;
+            front = MathF.Max(front, p.Z);
             n++;
         }
-        return n == 0 ? leader : sum / n;
+        if (n == 0) return leader;
+        var middle = sum / n;
+        return middle with { Z = front };
     }
 }

@@ -32,6 +32,10 @@ public sealed class AutoplaySession
     /// <summary>Seconds played on after the last level ended, so trouble in its end screens still shows.</summary>
     public float Linger { get; init; } = 1f;
     public TextWriter? Output { get; init; }
+    /// <summary>Unscaled seconds each screen shows before it is tapped; none keeps the autoplayer's own. Longer holds a screen for a picture.</summary>
+    public float? ReactionTime { get; init; }
+    /// <summary>Ends the run early, as a finished one, once this holds after a frame (a picture has been taken).</summary>
+    public Func<bool>? StopWhen { get; init; }
 
     public Autoplayer? Autoplayer { get; private set; }
 
@@ -44,6 +48,7 @@ public sealed class AutoplaySession
 
         var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
         player.levelTimeLimit = LevelTimeLimit;
+        if (ReactionTime is float reaction) player.reactionTime = reaction;
         player.LevelEnded += outcome =>
         {
             outcomes.Add(outcome);
@@ -56,6 +61,7 @@ public sealed class AutoplaySession
             while (outcomes.Count < Levels)
             {
                 host.Step();
+                if (StopWhen?.Invoke() == true) return Stop(host, outcomes, null);
                 if (Application.QuitRequested) return Stop(host, outcomes, "the game quit before the levels were played");
                 if (player.Phase != AutoplayPhase.Playing && Time.UnscaledTime - player.PhaseSince > StallLimit)
                     return Stop(host, outcomes, string.Format(CultureInfo.InvariantCulture,

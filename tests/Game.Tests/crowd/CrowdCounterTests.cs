@@ -22,7 +22,7 @@ public class CrowdCounterTests : IDisposable
     }
 
     [Fact]
-    public void Hidden_in_the_menu_then_counts_the_leader_and_each_recruit_over_the_crowd()
+    public void Hidden_in_the_menu_then_counts_the_leader_and_each_recruit_over_the_crowds_front()
     {
         _scene.Load();
         _scene.Wait(1.2f);
@@ -47,9 +47,10 @@ public class CrowdCounterTests : IDisposable
 
         _scene.Wait(0.5f);
         var middle = brain.AllBoids.Aggregate(Vec3.Zero, (sum, b) => sum + b.Position) / brain.AllBoids.Count;
+        float front = brain.AllBoids.Max(b => b.Position.Z);
         var at = label.WorldPosition;
         Assert.InRange(at.Y - middle.Y, Counter.height - 0.3f, Counter.height + 0.3f);
-        Assert.InRange(MathF.Abs(at.X - middle.X) + MathF.Abs(at.Z - middle.Z), 0f, 1f);
+        Assert.InRange(MathF.Abs(at.X - middle.X) + MathF.Abs(at.Z - front), 0f, 1f);
     }
 
     [Fact]

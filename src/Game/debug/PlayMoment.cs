@@ -1,0 +1,84 @@
+using System.Globalization;
+using Engine;
+using Vesk.UI;
+
+namespace Vesk.Debugging;
+
+/// <summary>The kinds of moment in a level a picture can be waited for.</summary>
+public enum PlayMomentKind { Crowd, Portal, Push, Win }
+
+/// <summary>
+/// A moment of play, such as "the crowd is 30 strong" or "the win panel shows", read off the
+/// running game. Written "crowd=N", "portal", "push" or "win".
+/// </summary>
+public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.DefaultCrowdSize)
+{
+    public const int DefaultCrowdSize = 30;
+    public const string Names = "crowd[=N], portal, push, win";
+
+    /// <summary>Seconds from when the moment first holds to when it looks its part: the crowd coming out of the exit, well into the push, the panel settled and its gems arrived.</summary>
+    public float Settle => Kind switch
+    {
+        PlayMomentKind.Portal => 0.9f,
+        PlayMomentKind.Push => 1.2f,
+        PlayMomentKind.Win => 3.5f,
+        _ => 0f,
+    };
+
+    public static bool TryParse(string text, out PlayMoment? moment)
+    {
+        moment = null;
+        string[] parts = text.Trim().ToLowerInvariant().Split('=', 2);
+        PlayMomentKind? kind = parts[0] switch
+        {
+            "crowd" => PlayMomentKind.Crowd,
+            "portal" => PlayMomentKind.Portal,
+            "push" => PlayMomentKind.Push,
+            "win" => PlayMomentKind.Win,
+            _ => null,
+        };
+        if (kind is not PlayMomentKind k) return false;
+        int size = DefaultCrowdSize;
+        if (parts.Length == 2 && (k != PlayMomentKind.Crowd
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out size) || size < 1))
+            return false;
+        moment = new PlayMoment(k, size);
+        return true;
+    }
+
+    /// <summary>Whether the game is at this moment now.</summary>
+    public bool Holds()
+    {
+        var leader = GameManager.Instance?.Character;
+        if (!leader.Alive()) return false;
+        bool running = GameManager.Instance!.GameSate == GameSate.Playing && !leader.Won && !leader.Lost;
+        return Kind switch
+        {
+            PlayMomentKind.Crowd => running && leader.CharacterPortalUser is not { UsingPortal: true } && leader.FollowerCount + 1 >= CrowdSize,
+            PlayMomentKind.Portal => running && leader.CharacterPortalUser is { UsingPortal: true },
+            PlayMomentKind.Push => running && leader.EndSequenceStarted,
+            PlayMomentKind.Win => VeskUI.Instance is { } ui && ui.ActiveElementDictionary.TryGetValue(UIElementType.WinPanel, out var panel)
+                && panel.UIObject.Alive() && panel.UIObject.ActiveInHierarchy,
+            _ => false,
+        };
+    }
+
+    public override string ToString() => Kind == PlayMomentKind.Crowd
+        ? string.Create(CultureInfo.InvariantCulture, $"crowd={CrowdSize}")
+        : Kind.ToString().ToLowerInvariant();
+}
+
+/// <summary>Watches the game frame by frame for a moment and says when it has come and settled.</summary>
+public sealed class MomentWatch(PlayMoment moment)
+{
+    float? _since;
+
+    public PlayMoment Moment { get; } = moment;
+
+    /// <summary>Call once a frame; true from the frame the moment has held for its settling time.</summary>
+    public bool Due()
+    {
+        if (_since is null && Moment.Holds()) _since = Time.UnscaledTime;
+        return _since is float since && Time.UnscaledTime - since >= Moment.Settle - 1e-4f;
+    }
+}

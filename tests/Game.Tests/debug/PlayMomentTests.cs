@@ -1,0 +1,76 @@
+using Engine;
+using Vesk.Debugging;
+using Vesk.UI;
+
+namespace Game.Tests.Debugging;
+
+/// <summary>Moments of play a screenshot waits for, read and then met in a real level played by the autoplayer.</summary>
+public sealed class PlayMomentTests : IDisposable
+{
+    readonly GameScene _scene = new();
+
+    public PlayMomentTests() => _scene.Finger.DetachFrom(_scene.Game.Host);
+
+    public void Dispose() => _scene.Dispose();
+
+    [Theory]
+    [InlineData("crowd", PlayMomentKind.Crowd, PlayMoment.DefaultCrowdSize)]
+    [InlineData("Crowd=45", PlayMomentKind.Crowd, 45)]
+    [InlineData("portal", PlayMomentKind.Portal, PlayMoment.DefaultCrowdSize)]
+    [InlineData(" push ", PlayMomentKind.Push, PlayMoment.DefaultCrowdSize)]
+    [InlineData("win", PlayMomentKind.Win, PlayMoment.DefaultCrowdSize)]
+    public void Moments_are_read_by_name(string text, PlayMomentKind kind, int size)
+    {
+        Assert.True(PlayMoment.TryParse(text, out var moment));
+        Assert.Equal(new PlayMoment(kind, size), moment);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("lose")]
+    [InlineData("crowd=")]
+    [InlineData("crowd=0")]
+    [InlineData("crowd=-3")]
+    [InlineData("crowd=many")]
+    [InlineData("portal=2")]
+    public void Other_words_are_not_moments(string text) => Assert.False(PlayMoment.TryParse(text, out _));
+
+    [Fact]
+    public void A_level_with_a_portal_meets_every_moment_each_once_it_has_settled()
+    {
+        // Level 7 has a portal and runners enough for a crowd of 20.
+        SettingsStore.SetInt("Level", 6);
+        _scene.Load();
+        var watches = new[] { "crowd=20", "portal", "push", "win" }.Select(t =>
+        {
+            PlayMoment.TryParse(t, out var m);
+            return new MomentWatch(m!);
+        }).ToArray();
+        var first = new Dictionary<PlayMomentKind, float>();
+        var due = new Dictionary<PlayMomentKind, float>();
+        var leader = GameScene.Manager.Character!;
+        _scene.Game.Host.Draw += _ =>
+        {
+            foreach (var w in watches)
+            {
+                if (!first.ContainsKey(w.Moment.Kind) && w.Moment.Holds()) first[w.Moment.Kind] = Time.UnscaledTime;
+                if (due.ContainsKey(w.Moment.Kind) || !w.Due()) continue;
+                due[w.Moment.Kind] = Time.UnscaledTime;
+                switch (w.Moment.Kind)
+                {
+                    case PlayMomentKind.Crowd: Assert.True(leader.FollowerCount + 1 >= 20); break;
+                    case PlayMomentKind.Push: Assert.True(leader.EndSequenceStarted); break;
+                    case PlayMomentKind.Win: Assert.True(_scene.Showing(UIElementType.WinPanel) && leader.Won); break;
+                }
+            }
+        };
+
+        var summary = new AutoplaySession { Levels = 1, ReactionTime = 4f, Linger = 4f, StopWhen = () => due.Count == watches.Length }.Run(_scene.Game.Host);
+
+        Assert.Null(summary.Problem);
+        Assert.Equal(watches.Length, due.Count);
+        Assert.True(due[PlayMomentKind.Portal] < due[PlayMomentKind.Push] && due[PlayMomentKind.Push] < due[PlayMomentKind.Win]);
+        foreach (var w in watches)
+            Assert.Equal(w.Moment.Settle, due[w.Moment.Kind] - first[w.Moment.Kind], 1);
+    }
+}
