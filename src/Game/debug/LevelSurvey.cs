@@ -17,6 +17,9 @@ public sealed class LevelSurvey
     readonly List<(Obstacle Obstacle, List<PhysicsShape> Shapes)> _endObstacles = new();
     readonly List<Follower> _runners = new();
     readonly List<(Portal Portal, List<PhysicsShape> Shapes)> _portals = new();
+    readonly List<(CoinMultiplier Gate, List<PhysicsShape> Shapes)> _gates = new();
+    readonly List<Collectible> _pickups = new();
+    readonly List<(Component End, List<PhysicsShape> Shapes)> _ends = new();
 
     public SceneObject? Level { get; private set; }
     public RoadFrame Road { get; private set; }
@@ -32,6 +35,9 @@ public sealed class LevelSurvey
         _endObstacles.Clear();
         _runners.Clear();
         _portals.Clear();
+        _gates.Clear();
+        _pickups.Clear();
+        _ends.Clear();
         foreach (var obstacle in level.GetComponentsInChildren<Obstacle>(includeInactive: true))
         {
             var shapes = obstacle.GetComponents<PhysicsShape>();
@@ -42,6 +48,17 @@ public sealed class LevelSurvey
         _runners.AddRange(level.GetComponentsInChildren<Follower>(includeInactive: true));
         foreach (var portal in level.GetComponentsInChildren<Portal>(includeInactive: true))
             _portals.Add((portal, portal.GetComponents<PhysicsShape>()));
+        foreach (var gate in level.GetComponentsInChildren<CoinMultiplier>(includeInactive: true))
+            _gates.Add((gate, gate.GetComponents<PhysicsShape>()));
+        // The level end's own gems are paid for by reaching it, not picked up on the way.
+        var endGems = new HashSet<Collectible>();
+        foreach (var end in level.GetComponentsInChildren<LevelEnd>(includeInactive: true))
+        {
+            _ends.Add((end, end.GetComponents<PhysicsShape>()));
+            foreach (var gem in end.collectibles ?? []) if (gem is not null) endGems.Add(gem);
+        }
+        foreach (var pickup in level.GetComponentsInChildren<Collectible>(includeInactive: true))
+            if (!endGems.Contains(pickup)) _pickups.Add(pickup);
     }
 
     /// <summary>Notes where the obstacles are now.</summary>
@@ -97,6 +114,25 @@ public sealed class LevelSurvey
                 f = new Footprint(along - 0.5f, along + 0.5f, lateral - 1f, lateral + 1f);
             }
             into.Add(f.ToSight(SightKind.Portal));
+        }
+        foreach (var (gate, shapes) in _gates)
+        {
+            if (!gate.Alive() || gate.applied || !gate.SceneObject.ActiveInHierarchy) continue;
+            var f = Road.Of(shapes);
+            if (!f.IsEmpty) into.Add(f.ToSight(SightKind.Gate, gate.multiplier));
+        }
+        foreach (var pickup in _pickups)
+        {
+            if (!pickup.Alive() || pickup.Collected || !pickup.SceneObject.ActiveInHierarchy) continue;
+            var p = pickup.SceneObject.Position;
+            into.Add(Sight.At(SightKind.Pickup, Road.Along(p), Road.Lateral(p), 0.5f, 0.5f, pickup.value));
+        }
+        foreach (var (end, shapes) in _ends)
+        {
+            if (!end.Alive() || !end.SceneObject.ActiveInHierarchy) continue;
+            var f = Road.Of(shapes);
+            if (f.IsEmpty) f = Footprint.Empty.Include(Road.Along(end.SceneObject.Position), Road.Lateral(end.SceneObject.Position));
+            into.Add(f.ToSight(SightKind.LevelEnd));
         }
     }
 }

@@ -15,12 +15,14 @@ public sealed class SteeringPlanner
     public float LeaderRadius = 0.35f;
     /// <summary>Extra room kept from an obstacle beyond the leader's and the crowd's width.</summary>
     public float SafetyMargin = 0.4f;
+    /// <summary>Distance over which the pull of runners, gates and the like fades.</summary>
+    public float RewardReach = 4f;
     /// <summary>A new lane must beat the current one by this much.</summary>
     public float Hysteresis = 0.75f;
 
     public const float ObstacleWeight = 100f;
     public const float BlockedWeight = 250f;
-    public const float RunnerWeight = 4f;
+    public const float RunnerWeight = 5f;
     public const float GateWeight = 12f;
     public const float PortalWeight = 25f;
     public const float PickupWeight = 1f;
@@ -48,40 +50,49 @@ public sealed class SteeringPlanner
     }
 
     /// <summary>How good running in this lane is now; higher is better.</summary>
+    /// <remarks>
+    /// The leader changes lanes in a few steps, so what is near counts most: rewards fade over
+    /// <see cref="RewardReach"/>, and an obstacle weighs fully only once it is a few steps off, and
+    /// still while the crowd behind the leader passes it.
+    /// </remarks>
     public float Score(float lane, in SteeringSituation s, IReadOnlyList<Sight> sights)
     {
-        float score = -0.3f * MathF.Abs(lane - s.PreviousTarget) - 0.05f * MathF.Abs(lane);
+        float score = -0.1f * MathF.Abs(lane - s.PreviousTarget) - 0.05f * MathF.Abs(lane);
         float clearance = LeaderRadius + SafetyMargin + s.CrowdSpread;
+        float crowdLength = 1f + 2f * s.CrowdSpread;
         foreach (var sight in sights)
         {
-            if (sight.AlongMax < s.Along - 0.5f || sight.AlongMin > s.Along + Horizon) continue;
+            if (sight.AlongMax < s.Along - crowdLength || sight.AlongMin > s.Along + Horizon) continue;
             float ahead = MathF.Max(0f, sight.AlongMin - s.Along);
-            float near = 0.3f + (1f - ahead / Horizon);
+            float soon = MathF.Exp(-ahead / RewardReach) + 0.01f;
+            bool passed = sight.AlongMax < s.Along;
             switch (sight.Kind)
             {
                 case SightKind.Obstacle:
-                    score -= ObstaclePenalty(lane, sight, s, clearance, near);
+                    float urgent = MathF.Exp(-MathF.Max(0f, ahead - 4f) / 3f) + 0.02f;
+                    score -= ObstaclePenalty(lane, sight, s, clearance, passed ? 0.5f : urgent);
                     break;
                 case SightKind.Runner:
-                    if (sight.AlongMax < s.Along) break;
-                    score += RunnerWeight * near * Kernel(lane - sight.Lateral, 0.6f + 0.5f * s.CrowdSpread);
+                    if (passed) break;
+                    score += RunnerWeight * soon * Kernel(lane - sight.Lateral, 0.6f + 0.5f * s.CrowdSpread);
                     break;
                 case SightKind.Gate:
+                    if (passed) break;
                     // A better gate must be passed through; a worse one only brushed to count.
                     float gain = sight.Value - s.Multiplier;
                     if (gain > 0f ? Inside(lane, sight, 0.35f) : Gap(lane, sight.LateralMin, sight.LateralMax) < LeaderRadius + 0.15f)
-                        score += GateWeight * near * gain;
+                        score += GateWeight * soon * gain;
                     break;
                 case SightKind.Portal:
-                    if (Inside(lane, sight, 0.3f)) score += PortalWeight * near;
+                    if (!passed && Inside(lane, sight, 0.3f)) score += PortalWeight * soon;
                     break;
                 case SightKind.Pickup:
-                    if (sight.AlongMax < s.Along) break;
-                    score += PickupWeight * MathF.Max(1f, sight.Value) * near * Kernel(lane - sight.Lateral, 0.5f);
+                    if (passed) break;
+                    score += PickupWeight * MathF.Max(1f, sight.Value) * soon * Kernel(lane - sight.Lateral, 0.5f);
                     break;
                 case SightKind.EndObstacle:
                 case SightKind.LevelEnd:
-                    score += EndWeight * near * Kernel(lane - sight.Lateral, 1.5f);
+                    score += EndWeight * soon * Kernel(lane - sight.Lateral, 1.5f);
                     break;
             }
         }
