@@ -108,4 +108,36 @@ public sealed class AutoplayerTests : IDisposable
         Assert.Equal(5 * gems, level.Coins);
         Assert.Equal(level.Coins, level.Balance);
     }
+
+    [Fact]
+    public void Runs_into_a_portal_that_carries_the_run_forward_and_its_crowd_follows()
+    {
+        Load();
+        foreach (var x in new[] { -0.5f, 0.5f })
+            Place("templates/runners/idle-runner.json", new Vec3(x, 0f, 4f));
+        Place("templates/level-objects/portals/portal-pair-blue.json", new Vec3(-3f, 0f, 14f));
+        // Three seconds after taking off everyone is past the exit, which running would not get them to.
+        bool travelled = false;
+        float? tookOff = null;
+        List<string> behind = new();
+        _scene.Game.Host.Draw += _ =>
+        {
+            travelled |= Leader.CharacterPortalUser!.UsingPortal;
+            if (travelled) tookOff ??= Time.GameTime;
+            if (tookOff is float t && behind.Count == 0 && Time.GameTime >= t + 3f)
+            {
+                behind.Add("checked");
+                foreach (var b in Leader.Boid!.BoidsBrain!.AllBoids)
+                    if (b.SceneObject.Position.Z < 34f) behind.Add($"{b.Name} at {b.SceneObject.Position}");
+            }
+        };
+
+        var summary = new AutoplaySession { Levels = 1, LevelTimeLimit = 12f }.Run(_scene.Game.Host);
+
+        Assert.True(summary.Clean, summary.Problem ?? string.Join("\n", _scene.Game.Log));
+        Assert.True(travelled, "the leader never took the portal");
+        Assert.False(Leader.Lost);
+        Assert.Equal(2, Leader.FollowerCount);
+        Assert.Equal(["checked"], behind);
+    }
 }
