@@ -35,6 +35,8 @@ internal static class WindowLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Multisampled edges cost a software rasteriser four times over; a GPU keeps them.
+        GraphicsDriver.SpareSoftwareRasteriser();
 
         var fonts = new FontBook();
         var sound = new SoundOutput();

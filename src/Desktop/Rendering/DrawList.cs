@@ -15,11 +15,13 @@ public sealed class Batch(MeshKind mesh, int detail, Material material)
     internal List<float> Depths { get; } = new();
     /// <summary>Depth of the farthest instance, for ordering see-through batches.</summary>
     public float FarthestDepth { get; internal set; }
+    /// <summary>Depth of the nearest instance, for ordering solid batches.</summary>
+    public float NearestDepth { get; internal set; }
 }
 
 /// <summary>
 /// Sorts the frame's visible mesh renderers into batches by shape, level of detail and material,
-/// opaque first, see-through ones back to front. Round shapes that look small on screen get
+/// solid ones front to back, see-through ones back to front. Round shapes that look small on screen get
 /// coarser geometry: a software rasteriser pays per triangle, and a crowd has a thousand runners.
 /// </summary>
 public sealed class DrawList
@@ -33,7 +35,9 @@ public sealed class DrawList
     readonly Dictionary<(MeshKind, int, Material), Batch> _batches = new();
     readonly List<Batch> _opaque = new();
     readonly List<Batch> _transparent = new();
-    readonly List<(float Depth, Matrix4x4 Transform)> _sortScratch = new();
+    readonly List<Matrix4x4> _scratch = new();
+    float[] _keys = new float[64];
+    int[] _order = new int[64];
 
     /// <summary>Used by renderers without a material.</summary>
     public Material DefaultMaterial { get; } = new(new Color(0.85f, 0.85f, 0.85f), "Default");
@@ -43,8 +47,10 @@ public sealed class DrawList
     public int InstanceCount { get; private set; }
     public int CulledCount { get; private set; }
 
-    public void Build(IReadOnlyList<MeshRenderer> renderers, ViewFrustum frustum)
+    /// <param name="placements">This frame's world matrices, shared with the other passes; none works them out afresh.</param>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, ViewFrustum frustum, WorldPlacements? placements = null)
     {
+        placements ??= new WorldPlacements();
         foreach (var b in _batches.Values)
         {
             b.Transforms.Clear();
@@ -56,7 +62,7 @@ public sealed class DrawList
         {
             var r = renderers[i];
             if (!r.IsDrawn) continue;
-            Matrix4x4 world = r.SceneObject.LocalToWorld;
+            Matrix4x4 world = placements.Of(r.SceneObject);
             Bounds bounds = MeshShapes.LocalBounds(r.mesh).Transformed(world);
             if (!frustum.MayContain(bounds.Center, bounds.Extents.Length()))
             {
@@ -74,7 +80,7 @@ public sealed class DrawList
             var key = (r.mesh, detail, material);
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(r.mesh, detail, material);
             batch.Transforms.Add(RenderSpace.ForShader(RenderSpace.Placement(world)));
-            if (material.transparent) batch.Depths.Add(frustum.Depth(bounds.Center));
+            batch.Depths.Add(frustum.Depth(bounds.Center));
             InstanceCount++;
         }
 
@@ -88,15 +94,14 @@ public sealed class DrawList
                 (unused ??= new()).Add(key);
                 continue;
             }
-            if (b.Material.transparent)
-            {
-                SortBackToFront(b);
-                _transparent.Add(b);
-            }
-            else _opaque.Add(b);
+            // See-through surfaces blend back to front; solid ones go front to back, so the depth
+            // test skips the hidden parts of a packed crowd before shading them.
+            Order(b, nearestFirst: !b.Material.transparent);
+            (b.Material.transparent ? _transparent : _opaque).Add(b);
         }
         if (unused is not null) foreach (var key in unused) _batches.Remove(key);
         _transparent.Sort(static (a, b) => b.FarthestDepth.CompareTo(a.FarthestDepth));
+        _opaque.Sort(static (a, b) => a.NearestDepth.CompareTo(b.NearestDepth));
     }
 
     public static int DetailFor(float pixelRadius)
@@ -106,13 +111,26 @@ public sealed class DrawList
         return detail;
     }
 
-    void SortBackToFront(Batch b)
+    void Order(Batch b, bool nearestFirst)
     {
-        _sortScratch.Clear();
-        for (int i = 0; i < b.Transforms.Count; i++) _sortScratch.Add((b.Depths[i], b.Transforms[i]));
-        _sortScratch.Sort(static (x, y) => y.Depth.CompareTo(x.Depth));
+        int n = b.Transforms.Count;
+        if (_keys.Length < n)
+        {
+            _keys = new float[Math.Max(n, _keys.Length * 2)];
+            _order = new int[_keys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _keys[i] = nearestFirst ? b.Depths[i] : -b.Depths[i];
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        _scratch.Clear();
+        for (int i = 0; i < n; i++) _scratch.Add(b.Transforms[_order[i]]);
         b.Transforms.Clear();
-        foreach (var (_, t) in _sortScratch) b.Transforms.Add(t);
-        b.FarthestDepth = _sortScratch.Count > 0 ? _sortScratch[0].Depth : 0f;
+        b.Transforms.AddRange(_scratch);
+        float first = nearestFirst ? _keys[0] : -_keys[0], last = nearestFirst ? _keys[n - 1] : -_keys[n - 1];
+        b.NearestDepth = MathF.Min(first, last);
+        b.FarthestDepth = MathF.Max(first, last);
     }
 }

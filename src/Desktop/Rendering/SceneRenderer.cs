@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly FontBook _fonts;
     readonly DrawList _drawList = new();
     readonly ShadowPlacer _shadows = new();
+    readonly WorldPlacements _placements = new();
     readonly List<Matrix4x4> _blobTransforms = new();
     readonly List<Matrix4x4> _particleTransforms = new();
 
@@ -70,8 +71,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Colors.ToRaylib(background));
 
         var frustum = new ViewFrustum(camera);
-        _drawList.Build(registry.Renderers.Items, frustum);
-        _shadows.Place(registry.Renderers.Items, frustum);
+        _placements.Clear();
+        _drawList.Build(registry.Renderers.Items, frustum, _placements);
+        _shadows.Place(registry.Renderers.Items, frustum, _placements);
 
         var view = ToCamera3D(camera);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);

@@ -16,6 +16,8 @@ public sealed class ShadowPlacer
     public const float BaseOpacity = 0.38f;
     const float FootTolerance = 0.1f;
     const float Lift = 0.015f;
+    /// <summary>Smallest width and depth of a surface that takes shadows.</summary>
+    public const float MinGroundSide = 0.5f;
 
     readonly List<Bounds> _ground = new();
     readonly List<ShadowBlob> _blobs = new();
@@ -24,14 +26,19 @@ public sealed class ShadowPlacer
 
     static bool IsFlatTopped(MeshKind kind) => kind is MeshKind.Box or MeshKind.Plane or MeshKind.Cylinder;
 
-    public void Place(IReadOnlyList<MeshRenderer> renderers, ViewFrustum frustum)
+    /// <param name="placements">This frame's world matrices, shared with the other passes; none works them out afresh.</param>
+    public void Place(IReadOnlyList<MeshRenderer> renderers, ViewFrustum frustum, WorldPlacements? placements = null)
     {
+        placements ??= new WorldPlacements();
         _ground.Clear();
         _blobs.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsDrawn && r.receivesShadows && !r.castsShadow && IsFlatTopped(r.mesh)) _ground.Add(r.WorldBounds);
+            if (!r.IsDrawn || !r.receivesShadows || r.castsShadow || !IsFlatTopped(r.mesh)) continue;
+            var b = BoundsOf(r, placements);
+            // Floors and platforms, not the small boxes a runner is built of.
+            if (b.Size.X >= MinGroundSide && b.Size.Z >= MinGroundSide) _ground.Add(b);
         }
         if (_ground.Count == 0) return;
 
@@ -39,7 +46,7 @@ public sealed class ShadowPlacer
         {
             var r = renderers[i];
             if (!r.IsDrawn || !r.castsShadow) continue;
-            Bounds b = r.WorldBounds;
+            Bounds b = BoundsOf(r, placements);
             Vec3 foot = new(b.Center.X, b.Min.Y, b.Center.Z);
             float? top = GroundBelow(foot);
             if (top is not float y) continue;
@@ -50,6 +57,9 @@ public sealed class ShadowPlacer
             if (blob.Opacity > 0.01f && frustum.MayContain(blob.Position, radius)) _blobs.Add(blob);
         }
     }
+
+    static Bounds BoundsOf(MeshRenderer r, WorldPlacements placements) =>
+        MeshShapes.LocalBounds(r.mesh).Transformed(placements.Of(r.SceneObject));
 
     float? GroundBelow(Vec3 foot)
     {

@@ -6,12 +6,13 @@ namespace Vesk.Helpers;
 public static partial class HelperFunctions
 {
     /// <summary>Destroys the object after this much wall-clock time; returns at once.</summary>
-    public static async void DestroyAfterSeconds(SceneObject gameObject, float duration)
+    public static void DestroyAfterSeconds(SceneObject gameObject, float duration)
     {
-        var runtime = Runtime.CurrentOrNull;
-        if (runtime is null) return;
-        await runtime.GetSystem<RealTimeDelays>().Delay(duration);
-        if (Application.IsPlaying && gameObject.Alive()) EngineObject.Destroy(gameObject);
+        // A plain callback, not an async method: nothing outside the frame loop waits on it.
+        Runtime.CurrentOrNull?.GetSystem<RealTimeDelays>().After(duration, () =>
+        {
+            if (Application.IsPlaying && gameObject.Alive()) EngineObject.Destroy(gameObject);
+        });
     }
 
     /// <summary>Removes in constant time by moving the last element into the gap; order is not kept.</summary>

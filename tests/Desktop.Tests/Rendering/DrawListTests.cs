@@ -63,18 +63,37 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void SeeThroughSurfaces_AreDrawnLast_FarthestFirst()
+    public void SeeThroughSurfaces_AreDrawnLast_FarthestFirst_SolidOnesNearestFirst()
     {
         Put(MeshKind.Box, _glass, new Vec3(0, 0, 4));
         Put(MeshKind.Box, _glass, new Vec3(0, 0, 20));
+        Put(MeshKind.Box, _red, new Vec3(0, 0, 30));
         Put(MeshKind.Box, _red, new Vec3(0, 0, 10));
+        Put(MeshKind.Sphere, _red, new Vec3(0, 0, 6));
 
         var list = Build();
 
-        var batch = Assert.Single(list.Transparent);
         // Render-space placements carry the position in their last column once laid out for the shader.
-        Assert.Equal([20f, 4f], batch.Transforms.Select(t => t.M34));
-        Assert.Single(list.Opaque);
+        Assert.Equal([20f, 4f], Assert.Single(list.Transparent).Transforms.Select(t => t.M34));
+        Assert.Equal([MeshKind.Sphere, MeshKind.Box], list.Opaque.Select(b => b.Mesh));
+        Assert.Equal([10f, 30f], list.Opaque[1].Transforms.Select(t => t.M34));
+    }
+
+    [Fact]
+    public void WorldPlacements_MatchTheObjectsOwnMatrices()
+    {
+        var hips = new SceneObject("Hips") { Position = new Vec3(1, 2, 3), Rotation = Quat.Euler(0, 40, 0), LocalScale = new Vec3(0.75f) };
+        var arm = new SceneObject("Arm", hips) { LocalPosition = new Vec3(0.3f, 0.5f, 0), LocalRotation = Quat.Euler(30, 0, 10) };
+        var hand = new SceneObject("Hand", arm) { LocalPosition = new Vec3(0, -0.4f, 0), LocalScale = new Vec3(1, 2, 1) };
+        var placements = new WorldPlacements();
+        foreach (var o in new[] { hand, hips, arm })
+        {
+            var expected = o.LocalToWorld;
+            var actual = placements.Of(o);
+            for (int i = 0; i < 4; i++)
+                for (int j = 0; j < 4; j++)
+                    Assert.Equal(expected[i, j], actual[i, j], 4);
+        }
     }
 
     [Fact]

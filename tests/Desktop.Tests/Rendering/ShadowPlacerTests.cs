@@ -49,10 +49,11 @@ public sealed class ShadowPlacerTests : IDisposable
     }
 
     [Fact]
-    public void NoShadow_OffTheEdge_OrOnSurfacesThatTakeNone()
+    public void NoShadow_OffTheEdge_OrOnSurfacesThatTakeNone_OrOnARunnersOwnPieces()
     {
         Put(MeshKind.Box, new Vec3(0, -0.5f, 0), new Vec3(6, 1, 40)).receivesShadows = false;
         Put(MeshKind.Box, new Vec3(20, -0.5f, 0), new Vec3(6, 1, 40));
+        Put(MeshKind.Box, new Vec3(0, 0.45f, 0), new Vec3(0.3f, 0.1f, 0.2f));
         Put(MeshKind.Capsule, new Vec3(0, 1, 0), new Vec3(0.5f), casts: true);
         Assert.Empty(Place());
     }
