@@ -90,7 +90,7 @@ public sealed class AutoplayerTests : IDisposable
     public void Recruits_runners_takes_the_best_gate_and_wins_at_the_level_end()
     {
         Load();
-        foreach (var (x, z) in new[] { (3f, 10f), (3.4f, 11f), (2.6f, 11.5f), (-3f, 18f), (-3.3f, 19f) })
+        foreach (var (x, z) in new[] { (2f, 10f), (2.4f, 11f), (1.6f, 11.5f), (-2f, 18f), (-2.3f, 19f) })
             Place("templates/runners/idle-runner.json", new Vec3(x, 0f, z));
         Place("templates/level-objects/gates/gate-x2.json", new Vec3(-2.5f, 0f, 28f));
         Place("templates/level-objects/gates/gate-x5.json", new Vec3(2.5f, 0f, 28f));
@@ -115,7 +115,7 @@ public sealed class AutoplayerTests : IDisposable
         Load();
         foreach (var x in new[] { -0.5f, 0.5f })
             Place("templates/runners/idle-runner.json", new Vec3(x, 0f, 4f));
-        Place("templates/level-objects/portals/portal-pair-blue.json", new Vec3(-3f, 0f, 14f));
+        Place("templates/level-objects/portals/portal-pair-blue.json", new Vec3(-2f, 0f, 14f));
         // Three seconds after taking off everyone is past the exit, which running would not get them to.
         bool travelled = false;
         float? tookOff = null;
