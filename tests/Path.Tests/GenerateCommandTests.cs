@@ -11,15 +11,19 @@ public class GenerateCommandTests : IDisposable
     readonly ToolContent _content = new();
     public void Dispose() => _content.Dispose();
 
-    const string Config = "authoring/path/generator.json";
+    const string Config = "authoring/path/sample/generator.json";
 
-    [Fact]
-    public void The_same_seed_writes_byte_identical_files()
+    // The sample configuration and the catalogue's, which is the default.
+    [Theory]
+    [InlineData(Config)]
+    [InlineData(null)]
+    public void The_same_seed_writes_byte_identical_files(string? config)
     {
-        var first = _content.Run("generate", "--seed", "1");
+        string[] args = config is null ? ["generate", "--seed", "1"] : ["generate", "--seed", "1", "--config", config];
+        var first = _content.Run(args);
         var files = _content.Snapshot("levels");
         var sources = _content.Snapshot("authoring/levels");
-        var again = _content.Run("generate", "--seed", "1");
+        var again = _content.Run(args);
 
         Assert.True(first.Code == 0, first.Error);
         Assert.Equal(0, again.Code);
@@ -29,8 +33,31 @@ public class GenerateCommandTests : IDisposable
         Assert.Equal(files, _content.Snapshot("levels"));
         Assert.Equal(sources, _content.Snapshot("authoring/levels"));
 
-        _content.Run("generate", "--seed", "2");
+        _content.Run([.. args[..2], "2", .. args[3..]]);
         Assert.NotEqual(files, _content.Snapshot("levels"));
+    }
+
+    /// <summary>The seed the committed catalogue was generated with.</summary>
+    const int CatalogueSeed = 1;
+
+    [Fact]
+    public void The_committed_catalogue_is_what_the_default_configuration_makes_with_its_seed()
+    {
+        var (code, _, error) = _content.Run("generate", "--seed", CatalogueSeed.ToString());
+        Assert.True(code == 0, error);
+
+        string repository = ContentRoot.Locate();
+        foreach (string folder in new[] { "levels", "authoring/levels" })
+        {
+            var committed = Directory.EnumerateFiles(System.IO.Path.Combine(repository, folder), "*.json", SearchOption.AllDirectories)
+                .Select(f => System.IO.Path.GetRelativePath(repository, f).Replace('\\', '/'))
+                .Where(f => !f.StartsWith(folder + "/sample/", StringComparison.Ordinal))
+                .ToDictionary(f => f, f => File.ReadAllBytes(System.IO.Path.Combine(repository, f)));
+            var generated = _content.Snapshot(folder);
+            Assert.Equal(generated.Keys.Order(), committed.Keys.Order());
+            foreach (var (file, bytes) in generated)
+                Assert.True(bytes.AsSpan().SequenceEqual(committed[file]), $"{file} differs from what generate --seed {CatalogueSeed} makes; generate the catalogue again");
+        }
     }
 
     [Fact]
@@ -77,7 +104,7 @@ public class GenerateCommandTests : IDisposable
     [Fact]
     public void Rebuild_closes_the_gap_of_a_removed_piece_and_saves_the_game_level_again()
     {
-        Assert.Equal(0, _content.Run("generate", "--seed", "3").Code);
+        Assert.Equal(0, _content.Run("generate", "--seed", "3", "--config", Config).Code);
         const string game = "levels/sample/Level_2.json", source = "authoring/levels/sample/Level_2.json";
         var library = _content.Library();
         var level = library.LoadTemplate(source);
@@ -111,7 +138,7 @@ public class GenerateCommandTests : IDisposable
         string text = _content.Read(Config).Replace("\"levelStartNumber\": 1", "\"levelStartNumber\": -1");
         _content.Write(Config, text).Write("levels/sample/Level_7.json", "{}").Write("levels/sample/Level_x.json", "{}");
 
-        var (code, output, _) = _content.Run("generate", "--seed", "1");
+        var (code, output, _) = _content.Run("generate", "--seed", "1", "--config", Config);
 
         Assert.Equal(0, code);
         Assert.Contains("saved levels/sample/Level_8.json", output);
@@ -124,16 +151,16 @@ public class GenerateCommandTests : IDisposable
     {
         { "a missing config", "", "", "", ["generate", "--config", "authoring/none.json"], 1, "error: authoring/none.json: file not found" },
         { "a config outside the folder", "", "", "", ["generate", "--config", "/tmp"], 2, "error: --config: '/tmp' is not inside the content folder" },
-        { "a broken piece", "authoring/path/sample/road.json", "", "{\"kind\": \"template\",", ["generate"], 1,
+        { "a broken piece", "authoring/path/sample/road.json", "", "{\"kind\": \"template\",", ["generate", "--config", Config], 1,
             "error: authoring/path/sample/road.json: malformed JSON at line 1" },
-        { "a piece that is not a template", "authoring/path/sample/road.json", "", "{\"kind\": \"asset\", \"type\": \"Material\"}", ["generate"], 1,
+        { "a piece that is not a template", "authoring/path/sample/road.json", "", "{\"kind\": \"asset\", \"type\": \"Material\"}", ["generate", "--config", Config], 1,
             "error: authoring/path/sample/road.json: field 'kind': expected a template file, got \"asset\"" },
-        { "a save path outside the folder", Config, "\"levels/sample/\"", "\"../levels/\"", ["generate"], 1,
-            "error: authoring/path/generator.json: PathGenerator: field 'savePath': path '../levels/' leaves the content root" },
-        { "a missing piece file", Config, "\"authoring/path/sample/start-pad.json\"", "\"authoring/path/sample/road.json\", \"component\": \"PathComponent\"}, null, {\"template\": \"x\"", ["generate"], 1,
-            "error: authoring/path/generator.json: PathGenerator: field 'levelPools[0].startPaths[2]': missing file 'x'" },
+        { "a save path outside the folder", Config, "\"levels/sample/\"", "\"../levels/\"", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'savePath': path '../levels/' leaves the content root" },
+        { "a missing piece file", Config, "\"authoring/path/sample/start-pad.json\"", "\"authoring/path/sample/road.json\", \"component\": \"PathComponent\"}, null, {\"template\": \"x\"", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'levelPools[0].startPaths[2]': missing file 'x'" },
         { "a game component on a tool component", "authoring/path/sample/start-pad.json", "\"type\": \"PathComponent\"",
-            "\"type\": \"Portal\", \"fields\": {\"track\": [{\"ref\": \"StartPad\", \"component\": \"PathComponent\"}]}}, {\"type\": \"PathComponent\"", ["generate", "--seed", "1"], 1,
+            "\"type\": \"Portal\", \"fields\": {\"track\": [{\"ref\": \"StartPad\", \"component\": \"PathComponent\"}]}}, {\"type\": \"PathComponent\"", ["generate", "--seed", "1", "--config", Config], 1,
             "error: levels/sample/Level_1.json: Level_1/StartPad: field 'Portal.track[0]': refers to the PathComponent on 'StartPad', which exists only while authoring" },
         { "a level without path data", "", "", "", ["rebuild", "authoring/path/sample/road.json"], 1,
             "error: authoring/path/sample/road.json: Road: no PathData on the level root" },
@@ -166,13 +193,13 @@ public class GenerateCommandTests : IDisposable
     {
         _content.Write(Config, _content.Read(Config).Replace("\"startPaths\": [{\"template\": \"authoring/path/sample/start-pad.json\", \"component\": \"PathComponent\"}]", "\"startPaths\": []"));
 
-        var (code, output, error) = _content.Run("generate", "--seed", "1");
+        var (code, output, error) = _content.Run("generate", "--seed", "1", "--config", Config);
 
         Assert.Equal(1, code);
         Assert.Contains("generated 0 of 5 levels", output);
         Assert.Equal(
             ["warning: Pool 'Sample' has no usable start piece; Level_1 is not generated",
-             "error: authoring/path/generator.json: 5 of 5 levels could not be generated; see the warnings above"],
+             "error: authoring/path/sample/generator.json: 5 of 5 levels could not be generated; see the warnings above"],
             error.TrimEnd().Split('\n'));
     }
 }

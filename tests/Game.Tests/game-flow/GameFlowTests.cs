@@ -38,14 +38,14 @@ public class GameFlowTests : IDisposable
         Assert.Equal(2, Levels.CurrentLevelIndex);
         Assert.Equal("Level_3", Manager.ActiveLevelObject!.Name);
         Assert.True(Manager.ActiveLevelObject.ActiveSelf);
-        Assert.Equal("dusk", RenderSettings.skybox!.Name);
+        Assert.Equal("meadow", RenderSettings.skybox!.Name);
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.False(Application.SimulateMouseWithTouches);
         Assert.Equal(GameSate.Paused, Manager.GameSate);
         Assert.Equal(MainMenuType.TapToPlayJoystick, Menu.MainMenuType);
         Assert.True(_scene.Showing(UIElementType.MainMenu));
         Assert.False(CharacterScripts.PlayerInput.Instance!.Enabled);
-        Assert.Same(Manager.ActiveLevelObject.Find("Start"), Manager.Character!.CharacterMovement!.levelStartPoint);
+        Assert.Same(Manager.ActiveLevelObject.GetComponent<LevelData>()!.startPoint, Manager.Character!.CharacterMovement!.levelStartPoint);
         Assert.False(Manager.restartButton!.SceneObject.ActiveSelf);
 
         var bar = _scene.Active<ProgressBar>(UIElementType.ProgressBar);
@@ -209,7 +209,7 @@ public class GameFlowTests : IDisposable
         Assert.True(newLevel.ActiveSelf);
         Assert.True(_scene.Showing(UIElementType.MainMenu));
         Assert.Equal(1f, Manager.LevelEndScoreMultiplier);
-        Assert.Same(newLevel.Find("Start"), Manager.Character!.CharacterMovement!.levelStartPoint);
+        Assert.Same(newLevel.GetComponent<LevelData>()!.startPoint, Manager.Character!.CharacterMovement!.levelStartPoint);
         Assert.True(_scene.FadeShown);
         _scene.Wait(1.1f);
         Assert.False(_scene.FadeShown);
@@ -236,9 +236,10 @@ public class GameFlowTests : IDisposable
     [Fact]
     public void The_catalogue_wraps_after_its_last_level_and_the_saved_index_follows()
     {
-        SettingsStore.SetInt("Level", 3);
+        int count = Directory.GetFiles(Path.Combine(Engine.Content.ContentRoot.Locate(), "levels"), "*.json").Length;
+        SettingsStore.SetInt("Level", count - 1);
         _scene.Load();
-        Assert.Equal(4, Levels.TotalLevelCount);
+        Assert.Equal(count, Levels.TotalLevelCount);
         Start();
         Win(0);
         _scene.Tap(_scene.Active<WinPanel>(UIElementType.WinPanel).nextLevelButton!);

@@ -89,7 +89,7 @@ public class GameRestartTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.WriteAllText(Path.Combine(content, "templates/levels/Level_2.json"), "{\"kind\": \"template\", \"root\": {\"name\": \"Level_2\",");
+        File.WriteAllText(Path.Combine(content, "levels/Level_2.json"), "{\"kind\": \"template\", \"root\": {\"name\": \"Level_2\",");
         string saves = Path.Combine(_data, "saves");
         Directory.CreateDirectory(saves);
         File.WriteAllText(Path.Combine(saves, SettingsStore.FileName), "{\"Level\": 1, \"coinAmount\": 57}");
@@ -97,7 +97,7 @@ public class GameRestartTests : IDisposable
         using var scene = new GameScene(saves, content);
         scene.Load();
         var error = Assert.Single(scene.Game.Log, e => e.Level == LogLevel.Error);
-        Assert.StartsWith("templates/levels/Level_2.json: ", error.Message);
+        Assert.StartsWith("levels/Level_2.json: ", error.Message);
         Assert.DoesNotContain('\n', error.Message);
         Assert.Equal((1, 57), (SettingsStore.GetInt("Level"), SettingsStore.GetInt("coinAmount")));
         Assert.Contains("\"coinAmount\": 57", File.ReadAllText(Path.Combine(saves, SettingsStore.FileName)));

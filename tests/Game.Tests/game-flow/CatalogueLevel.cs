@@ -1,0 +1,238 @@
+using Engine;
+using Engine.Animation;
+using Engine.Physics;
+using PortalScripts;
+
+namespace Game.Tests.game_flow;
+
+/// <summary>
+/// One level template of the catalogue with what the catalogue tests measure: its objects by kind and
+/// the problems that would keep a player from winning it. Levels run along world +z on a road
+/// <see cref="RoadWidth"/> wide centred on x = 0, the leader's default range.
+/// </summary>
+internal sealed class CatalogueLevel
+{
+    public const float RoadWidth = 10f;
+    const float HalfRoad = RoadWidth / 2f;
+    const float RunnerRadius = 0.35f;
+    const float ZStep = 0.25f;
+
+    public SceneObject Root { get; }
+    public int Group { get; }
+    public string Name => Root.Name;
+
+    public LevelData? Data { get; }
+    public List<Obstacle> Obstacles { get; }
+    public List<Obstacle> EndObstacles { get; }
+    public List<Follower> Runners { get; }
+    public List<Portal> Portals { get; }
+    public List<Portal> Entrances { get; }
+    public List<CoinMultiplier> Gates { get; }
+    public List<Collectible> Coins { get; }
+    public List<FinishLine> FinishLines { get; }
+    public List<LevelEnd> LevelEnds { get; }
+
+    CatalogueLevel(SceneObject root, int group)
+    {
+        Root = root;
+        Group = group;
+        var all = root.GetSubtree().SelectMany(o => o.Components).ToList();
+        Data = root.GetComponent<LevelData>();
+        var obstacles = all.OfType<Obstacle>().ToList();
+        Obstacles = obstacles.Where(o => o.type != ObstacleType.EndObstacle).ToList();
+        EndObstacles = obstacles.Where(o => o.type == ObstacleType.EndObstacle).ToList();
+        Runners = all.OfType<Follower>().ToList();
+        Portals = all.OfType<Portal>().ToList();
+        Entrances = Portals.Where(p => p.portalType != PortalType.Exit).ToList();
+        Gates = all.OfType<CoinMultiplier>().ToList();
+        FinishLines = all.OfType<FinishLine>().ToList();
+        LevelEnds = all.OfType<LevelEnd>().ToList();
+        var gems = LevelEnds.SelectMany(e => e.collectibles ?? []).ToHashSet();
+        Coins = all.OfType<Collectible>().Where(c => !gems.Contains(c)).ToList();
+    }
+
+    /// <summary>The levels of the manager's groups, in catalogue order.</summary>
+    public static List<CatalogueLevel> All(LevelManager manager) =>
+        manager.levelGroups.SelectMany((g, i) => g.levels.Where(l => l is not null).Select(l => new CatalogueLevel(l!, i))).ToList();
+
+    Vec3 Start => Data?.startPoint?.Position ?? Vec3.Zero;
+    Vec3 End => Data?.endPoint?.Position ?? Vec3.Zero;
+    float FinishZ => FinishLines.Count > 0 ? FinishLines.Min(f => f.SceneObject.Position.Z) : End.Z;
+
+    public float Length => End.Z - Start.Z;
+
+    public bool IsMoving(Obstacle o) => o.GetComponent<PhysicsBody>() is { isKinematic: true };
+
+    public bool IsFast(Obstacle o) => PaceOf(o) > 1f;
+
+    /// <summary>The fastest animation playing on the obstacle or on the objects that carry it.</summary>
+    public float PaceOf(Obstacle o)
+    {
+        float pace = 1f;
+        for (var s = o.SceneObject; s is not null && s != Root; s = s.Parent)
+            foreach (var a in s.GetComponents<Animator>()) pace = MathF.Max(pace, a.speed);
+        return pace;
+    }
+
+    bool Inside(SceneObject? o)
+    {
+        for (var s = o; s is not null; s = s.Parent)
+            if (s == Root) return true;
+        return false;
+    }
+
+    public IEnumerable<string> MarkerProblems()
+    {
+        if (Data is null)
+        {
+            yield return $"{Name}: no LevelData on the root";
+            yield break;
+        }
+        if (!Inside(Data.startPoint) || !Inside(Data.endPoint)) yield return $"{Name}: LevelData markers are not set to objects of the level";
+        if (Data.levelName != Name) yield return $"{Name}: levelName is '{Data.levelName}'";
+        if (MathF.Abs(Start.X) > 0.01f || MathF.Abs(End.X) > 0.01f || Length < 50f)
+            yield return $"{Name}: the markers at {Start} and {End} do not make a track along +z";
+        if (Data.startPoint is { } s && Vec3.Distance(s.Forward, Vec3.UnitZ) > 0.01f) yield return $"{Name}: the start marker faces {s.Forward}";
+    }
+
+    public IEnumerable<string> EndProblems()
+    {
+        if (FinishLines.Count != 1 || LevelEnds.Count != 1 || EndObstacles.Count != 1)
+        {
+            yield return $"{Name}: {FinishLines.Count} finish lines, {LevelEnds.Count} level ends, {EndObstacles.Count} end obstacles";
+            yield break;
+        }
+        var roller = EndObstacles[0];
+        var end = LevelEnds[0];
+        if (!(roller.radius > 0f)) yield return $"{Name}: the end obstacle rolls with radius {roller.radius}";
+        if (end.collectibles is not { Length: > 0 } gems || gems.Any(g => g is null || !Inside(g.SceneObject)))
+            yield return $"{Name}: the level end lists no gems of its own";
+        float rollerZ = roller.SceneObject.Position.Z, finishZ = FinishZ, endZ = end.SceneObject.Position.Z;
+        if (!(Start.Z < rollerZ && rollerZ < finishZ && finishZ < endZ))
+            yield return $"{Name}: start {Start.Z}, end obstacle {rollerZ}, finish line {finishZ}, level end {endZ} are out of order";
+        if (MathF.Abs(End.Z - endZ) > 1f) yield return $"{Name}: the end marker at {End.Z} is not at the level end ({endZ})";
+        foreach (var gate in Gates.Where(g => !(g.multiplier > 1f)))
+            yield return $"{Name}: gate {gate.SceneObject.Path} multiplies by {gate.multiplier}";
+    }
+
+    /// <summary>The road is one unbroken surface at least the leader's range wide, from behind the start to past the level end.</summary>
+    public IEnumerable<string> RoadProblems()
+    {
+        var spans = Root.GetSubtree()
+            .SelectMany(o => o.GetComponents<BoxShape>())
+            .Where(b => !b.isTrigger && b.GetComponent<Obstacle>() is null && b.AttachedBody is null)
+            .Select(Bounds.Of)
+            .Where(b => MathF.Abs(b.Max.Y) < 0.05f && b.Min.X <= -HalfRoad && b.Max.X >= HalfRoad)
+            .OrderBy(b => b.Min.Z)
+            .ToList();
+        float from = Start.Z - 2f, to = (LevelEnds.Count > 0 ? LevelEnds[0].SceneObject.Position.Z : End.Z) + 8f;
+        float reached = from;
+        foreach (var span in spans)
+        {
+            if (span.Max.Z <= reached) continue;
+            if (span.Min.Z > reached + 0.01f) break;
+            reached = span.Max.Z;
+        }
+        if (reached < to) yield return $"{Name}: the road ends or breaks at z = {reached:0.00} before z = {to:0.00}";
+    }
+
+    /// <summary>Idle runners stand on the road, clear of obstacles, and some wait before the first obstacle.</summary>
+    public IEnumerable<string> RunnerProblems()
+    {
+        var blocks = Obstacles.SelectMany(ShapesOf).ToList();
+        foreach (var r in Runners)
+        {
+            var p = r.SceneObject.Position;
+            if (MathF.Abs(p.X) > HalfRoad - 0.4f || p.Z <= Start.Z || p.Z >= FinishZ)
+                yield return $"{Name}: runner {r.SceneObject.Path} at {p} is off the track";
+            else if (blocks.Any(b => b.Grown(0.5f).ContainsXZ(p)))
+                yield return $"{Name}: runner {r.SceneObject.Path} at {p} stands in an obstacle";
+        }
+        float firstObstacle = blocks.Count > 0 ? blocks.Min(b => b.Min.Z) : float.PositiveInfinity;
+        int early = Runners.Count(r => r.SceneObject.Position.Z < firstObstacle);
+        if (early < 3) yield return $"{Name}: only {early} idle runners before the first obstacle at z = {firstObstacle:0.0}";
+    }
+
+    /// <summary>Every pair is whole, one colour per pair, and its exit lands runners ahead on clear road.</summary>
+    public IEnumerable<string> PortalProblems()
+    {
+        var blocks = Obstacles.SelectMany(ShapesOf).ToList();
+        foreach (var p in Entrances)
+        {
+            string path = p.SceneObject.Path;
+            var exit = p.target;
+            if (exit is null || !Inside(exit.SceneObject) || exit.target != p || exit.portalColor != p.portalColor)
+            {
+                yield return $"{Name}: portal {path} has no partner of its colour pointing back";
+                continue;
+            }
+            if (MathF.Abs(p.Position.X) > HalfRoad - 1f) yield return $"{Name}: portal {path} stands off the road";
+            var landing = exit.LeaverPosition;
+            // Followers land up to 1 sideways of the landing point and up to 2 behind it.
+            if (MathF.Abs(landing.X) > HalfRoad - 1.2f || landing.Z - 2f <= Start.Z || landing.Z >= FinishZ)
+                yield return $"{Name}: portal {path} lands runners off the track at {landing}";
+            else if (p.portalType == PortalType.Enter && landing.Z <= p.Position.Z)
+                yield return $"{Name}: portal {path} sends runners back to {landing}";
+            else if (blocks.Any(b => b.Grown(1.5f).ContainsXZ(landing)))
+                yield return $"{Name}: portal {path} lands runners in an obstacle at {landing}";
+        }
+        var colours = Entrances.Where(p => p.portalType == PortalType.Enter).GroupBy(p => p.portalColor).Where(g => g.Count() > 1);
+        foreach (var c in colours) yield return $"{Name}: {c.Count()} portal pairs are {c.Key}";
+    }
+
+    /// <summary>At every step along the track the obstacles, as placed, leave a gap a runner fits through.</summary>
+    public IEnumerable<string> PathProblems()
+    {
+        var blocks = Obstacles.SelectMany(ShapesOf).Select(b => b.Grown(RunnerRadius)).ToList();
+        float to = LevelEnds.Count > 0 ? LevelEnds[0].SceneObject.Position.Z : End.Z;
+        for (float z = Start.Z; z <= to; z += ZStep)
+        {
+            var across = blocks.Where(b => b.Min.Z <= z && z <= b.Max.Z).Select(b => (b.Min.X, b.Max.X)).OrderBy(s => s.Item1).ToList();
+            float widest = 0f, free = -HalfRoad;
+            foreach (var (min, max) in across)
+            {
+                widest = MathF.Max(widest, min - free);
+                free = MathF.Max(free, max);
+            }
+            widest = MathF.Max(widest, HalfRoad - free);
+            if (widest < 0.5f)
+            {
+                yield return $"{Name}: the obstacles close the road at z = {z:0.00}";
+                yield break;
+            }
+        }
+    }
+
+    static IEnumerable<Bounds> ShapesOf(Obstacle o) => o.GetComponents<PhysicsShape>().Select(Bounds.Of);
+
+    /// <summary>A world-space box around a shape as placed in the template.</summary>
+    internal readonly record struct Bounds(Vec3 Min, Vec3 Max)
+    {
+        public static Bounds Of(PhysicsShape shape)
+        {
+            var o = shape.SceneObject;
+            if (shape is BoxShape box)
+            {
+                var corners = new List<Vec3>();
+                foreach (float x in (float[])[-0.5f, 0.5f])
+                    foreach (float y in (float[])[-0.5f, 0.5f])
+                        foreach (float z in (float[])[-0.5f, 0.5f])
+                            corners.Add(o.TransformPoint(box.center + box.size * new Vec3(x, y, z)));
+                return new Bounds(corners.Aggregate(Vec3.Min), corners.Aggregate(Vec3.Max));
+            }
+            var s = Vec3.Abs(o.LossyScale);
+            float r = MathF.Max(s.X, MathF.Max(s.Y, s.Z)) * shape switch
+            {
+                SphereShape sphere => sphere.radius,
+                CapsuleShape capsule => MathF.Max(capsule.radius, capsule.height * 0.5f),
+                _ => 0f,
+            };
+            var c = o.TransformPoint(shape.center);
+            return new Bounds(c - new Vec3(r), c + new Vec3(r));
+        }
+
+        public Bounds Grown(float by) => new(Min - new Vec3(by, 0f, by), Max + new Vec3(by, 0f, by));
+
+        public bool ContainsXZ(Vec3 p) => Min.X <= p.X && p.X <= Max.X && Min.Z <= p.Z && p.Z <= Max.Z;
+    }
+}

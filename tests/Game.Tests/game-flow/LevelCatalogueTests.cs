@@ -1,0 +1,129 @@
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Physics;
+using PortalScripts;
+using Vesk.UI;
+
+namespace Game.Tests.game_flow;
+
+/// <summary>
+/// The committed level catalogue as the game loads it: strictly, through the game scene's level
+/// manager. Every level must load, carry its markers and what its group promises, and be winnable.
+/// </summary>
+public class LevelCatalogueTests : IDisposable
+{
+    readonly GameScene _scene = new();
+    readonly List<CatalogueLevel> _levels;
+
+    public LevelCatalogueTests()
+    {
+        _scene.Load();
+        _levels = CatalogueLevel.All(GameScene.Levels);
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    IEnumerable<LogEntry> Problems => _scene.Game.Log.Where(e => e.Level != LogLevel.Info);
+
+    // What the levels of each group hold at least, in catalogue order; later groups ask more.
+    static readonly GroupPromise[] Promises =
+    [
+        new("Meadow", Runners: 8, Obstacles: 2, Moving: 0, Fast: 0, PortalPairs: 0, Gates: 1),
+        new("Canyon", Runners: 10, Obstacles: 4, Moving: 1, Fast: 0, PortalPairs: 1, Gates: 1),
+        new("Night", Runners: 15, Obstacles: 6, Moving: 2, Fast: 1, PortalPairs: 2, Gates: 1),
+    ];
+
+    [Fact]
+    public void The_game_scene_lists_every_committed_level_in_groups_with_their_own_skies()
+    {
+        var manager = GameScene.Levels;
+        var groups = manager.levelGroups;
+        Assert.True(groups.Length >= Promises.Length, $"{groups.Length} level groups");
+        Assert.True(manager.TotalLevelCount >= 20, $"{manager.TotalLevelCount} levels");
+        Assert.All(groups, g => Assert.True(g.LevelCount > 0 && g.skybox is not null && g.levels.All(l => l is not null)));
+        Assert.Equal(groups.Length, groups.Select(g => g.skybox).Distinct().Count());
+
+        // The catalogue plays the generated levels in the order of their numbers.
+        string folder = Path.Combine(ContentRoot.Locate(), "levels");
+        var files = Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension);
+        Assert.Equal(files.Order(), _levels.Select(l => l.Name).Order());
+        Assert.Equal(Enumerable.Range(1, _levels.Count).Select(n => "Level_" + n), _levels.Select(l => l.Name));
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void Every_level_starts_and_runs_in_the_game_without_a_problem()
+    {
+        var centre = new Vec2(Screen.Width / 2f, Screen.Height / 2f);
+        for (int i = 0; i < _levels.Count; i++)
+        {
+            string name = _levels[i].Name;
+            var level = GameScene.Manager.ActiveLevelObject!;
+            Assert.Equal(name, level.Name);
+            Assert.Same(level.GetComponent<LevelData>()!.startPoint, GameScene.Manager.Character!.CharacterMovement!.levelStartPoint);
+            _scene.Wait(1.2f);
+            _scene.Tap(_scene.Active<MainMenu>(UIElementType.MainMenu).startButton!);
+            _scene.Finger.TouchDown(0, centre);
+            _scene.Wait(3f);
+            _scene.Finger.TouchUp(0);
+            _scene.Game.Step();
+            Assert.True(!Problems.Any(), $"{name}: {string.Join(" | ", Problems.Select(e => e.Message))}");
+
+            GameScene.Manager.LevelFinished(false);
+            _scene.Tap(_scene.Active<LosePanel>(UIElementType.LosePanel).skipLvlButton!);
+            _scene.Wait(1.1f);
+        }
+        Assert.Equal(0, GameScene.Levels.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void Every_level_has_its_markers_its_end_and_what_its_group_promises()
+    {
+        var problems = new List<string>();
+        foreach (var level in _levels)
+        {
+            var promise = Promises[Math.Min(level.Group, Promises.Length - 1)];
+            void Need(int found, int wanted, string what)
+            {
+                if (found < wanted) problems.Add($"{level.Name} ({promise.Group}): {found} {what}, at least {wanted} promised");
+            }
+            problems.AddRange(level.MarkerProblems());
+            problems.AddRange(level.EndProblems());
+            Need(level.Runners.Count, promise.Runners, "idle runners");
+            Need(level.Obstacles.Count, promise.Obstacles, "obstacles");
+            Need(level.Obstacles.Count(level.IsMoving), promise.Moving, "moving obstacles");
+            Need(level.Obstacles.Count(level.IsFast), promise.Fast, "fast obstacles");
+            Need(level.Entrances.Count, promise.PortalPairs, "portal pairs");
+            Need(level.Gates.Count, promise.Gates, "multiplier gates");
+            Need(level.Coins.Count, 1, "coins");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_level_can_be_won()
+    {
+        var problems = _levels.SelectMany(l => l.RoadProblems().Concat(l.RunnerProblems()).Concat(l.PortalProblems()).Concat(l.PathProblems())).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Difficulty_rises_from_group_to_group()
+    {
+        var byGroup = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).ToList();
+        void Rising(string what, Func<CatalogueLevel, float> measure)
+        {
+            var means = byGroup.Select(g => g.Average(measure)).ToList();
+            for (int i = 1; i < means.Count; i++)
+                Assert.True(means[i] > means[i - 1], $"{what} per level by group: {string.Join(", ", means.Select(m => m.ToString("0.0")))}");
+        }
+        Rising("track length", l => l.Length);
+        Rising("obstacles", l => l.Obstacles.Count);
+        Rising("moving obstacles", l => l.Obstacles.Count(l.IsMoving));
+        Rising("pace of moving obstacles", l => l.Obstacles.Where(l.IsMoving).Select(l.PaceOf).DefaultIfEmpty(0f).Average());
+        Rising("portal pairs", l => l.Entrances.Count);
+    }
+
+    sealed record GroupPromise(string Group, int Runners, int Obstacles, int Moving, int Fast, int PortalPairs, int Gates);
+}
