@@ -21,6 +21,8 @@ public sealed class Autoplayer : VeskBehaviour
 
     /// <summary>Seconds of play after which a level counts as lost and is skipped.</summary>
     public float levelTimeLimit = 180f;
+    /// <summary>Seconds of game time the leader is held back at most for a moving hazard to pass.</summary>
+    public float maxWait = 2.5f;
     /// <summary>Unscaled seconds between taps, so a screen has time to react.</summary>
     public float tapInterval = 0.4f;
     /// <summary>Unscaled seconds a screen shows before it is tapped, as a player takes to see it.</summary>
@@ -38,6 +40,8 @@ public sealed class Autoplayer : VeskBehaviour
     float _fingerHeight;
     float _lastTap = float.NegativeInfinity;
     float _target;
+    float _waitingSince = float.NaN;
+    float _noWaitUntil;
 
     int _levelIndex;
     string _levelName = "";
@@ -78,6 +82,8 @@ public sealed class Autoplayer : VeskBehaviour
         _levelOpen = true;
         _levelStarted = false;
         _target = 0f;
+        _waitingSince = float.NaN;
+        _noWaitUntil = 0f;
         if (levelObject.Alive() && Manager?.Character?.CharacterMovement is { } movement)
             _survey.Begin(levelObject, new RoadFrame(movement.StartPosition, movement.EndPosition));
     }
@@ -169,11 +175,10 @@ public sealed class Autoplayer : VeskBehaviour
         var movement = leader.CharacterMovement;
         if (!movement.Alive()) return;
         _largestCrowd = Math.Max(_largestCrowd, leader.FollowerCount);
-        if (!_fingerDown) _fingerHeight = FreeHeight();
         if (leader.CharacterPortalUser is { UsingPortal: true })
         {
             // In the air the finger only needs to stay down.
-            if (!_fingerDown) Press(_fingerPosition with { Y = _fingerHeight });
+            if (!_fingerDown) Press(_fingerPosition with { Y = FreeHeight() });
             return;
         }
         var road = _survey.Road;
@@ -183,13 +188,30 @@ public sealed class Autoplayer : VeskBehaviour
         int crowd = leader.FollowerCount;
         var situation = new SteeringSituation(road.Along(position), road.Lateral(position), halfWidth, speed,
             MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target);
-        _survey.Collect(situation, _planner.Horizon, _sights);
+        _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
         _target = _planner.ChooseLane(situation, _sights);
 
+        // A hazard sweeping across every way ahead is let pass: the finger comes off until it has,
+        // but not for ever, as one that never leaves a way clear would hold the run up.
+        float now = Time.GameTime;
+        bool wait = _planner.ShouldWait && !leader.EndSequenceStarted && now >= _noWaitUntil;
+        if (!wait) _waitingSince = float.NaN;
+        else if (float.IsNaN(_waitingSince)) _waitingSince = now;
+        else if (now - _waitingSince > maxWait)
+        {
+            _noWaitUntil = now + maxWait;
+            wait = false;
+        }
+        if (wait)
+        {
+            Lift();
+            return;
+        }
         var curve = PlayerInput.Instance?.xInputCurve;
         if (curve is null) return;
         if (_map is null || !ReferenceEquals(_map.Curve, curve)) _map = new FingerMap(curve);
         float input = halfWidth > 0f ? _target / halfWidth : 0f;
+        if (!_fingerDown) _fingerHeight = FreeHeight();
         var wanted = new Vec2(_map.FractionFor(input) * Screen.Width, _fingerHeight);
         if (!_fingerDown) Press(wanted);
         else if (MathF.Abs(wanted.X - _fingerPosition.X) >= 0.5f)

@@ -11,7 +11,30 @@ namespace Vesk.Debugging;
 /// </summary>
 public sealed class LevelSurvey
 {
-    const float MinSpeed = 3f;
+    const float SliceSeconds = 0.1f;
+    /// <summary>Half the stretch of road a time slice of a moving obstacle covers.</summary>
+    const float SliceLength = 0.6f;
+    /// <summary>Marks an obstacle sight as a moving one, which waiting can let pass.</summary>
+    public const float Moving = 1f;
+
+    // Distance covered in t seconds speeding up from the current speed to the running speed, and its inverse.
+    static float DistanceRun(float t, float speed, float runSpeed, float acceleration)
+    {
+        speed = Math.Clamp(speed, 0f, runSpeed);
+        float ramp = (runSpeed - speed) / acceleration;
+        if (t <= ramp) return speed * t + 0.5f * acceleration * t * t;
+        return speed * ramp + 0.5f * acceleration * ramp * ramp + runSpeed * (t - ramp);
+    }
+
+    static float TimeToRun(float distance, float speed, float runSpeed, float acceleration)
+    {
+        if (distance <= 0f) return 0f;
+        speed = Math.Clamp(speed, 0f, runSpeed);
+        float ramp = (runSpeed - speed) / acceleration;
+        float rampDistance = speed * ramp + 0.5f * acceleration * ramp * ramp;
+        if (distance >= rampDistance) return ramp + (distance - rampDistance) / runSpeed;
+        return (-speed + MathF.Sqrt(speed * speed + 2f * acceleration * distance)) / acceleration;
+    }
 
     readonly List<(Obstacle Obstacle, List<PhysicsShape> Shapes, ObstacleTrack Track)> _obstacles = new();
     readonly List<(Obstacle Obstacle, List<PhysicsShape> Shapes)> _endObstacles = new();
@@ -68,24 +91,45 @@ public sealed class LevelSurvey
         {
             if (!obstacle.Alive() || !obstacle.SceneObject.ActiveInHierarchy) continue;
             var f = Road.Of(shapes);
-            if (!f.IsEmpty) track.Observe(time, f);
+            if (!f.IsEmpty) track.Observe(time, f, Road.Outlines(shapes));
         }
     }
 
-    /// <summary>The sights the planner weighs, with each moving obstacle where it may be while the leader and its crowd pass it.</summary>
-    public void Collect(in SteeringSituation s, float horizon, List<Sight> into)
+    /// <summary>
+    /// The sights the planner weighs. A still obstacle is where it stands. A moving one is cut into
+    /// slices of time: where it will be as the leader, running on at full speed, gets level with it;
+    /// until its motion is known, it may be anywhere it has been.
+    /// </summary>
+    public void Collect(in SteeringSituation s, float horizon, List<Sight> into, float runSpeed = 5f, float acceleration = 5f)
     {
         into.Clear();
-        float speed = MathF.Max(s.Speed, MinSpeed);
         float crowdLength = 1f + 2f * s.CrowdSpread;
         foreach (var (obstacle, _, track) in _obstacles)
         {
             if (!obstacle.Alive() || !obstacle.SceneObject.ActiveInHierarchy || track.Current.IsEmpty) continue;
             var sweep = track.Sweep;
             if (sweep.AlongMax < s.Along - crowdLength || sweep.AlongMin > s.Along + horizon) continue;
-            float reach = MathF.Max(0f, (sweep.AlongMin - s.Along - 1f) / speed);
-            float leave = MathF.Max(reach, (sweep.AlongMax - s.Along + crowdLength) / speed);
-            into.Add(track.Predict(reach, leave).ToSight(SightKind.Obstacle));
+            if (track.IsStill)
+            {
+                into.Add(track.Current.ToSight(SightKind.Obstacle));
+                continue;
+            }
+            float reach = TimeToRun(sweep.AlongMin - s.Along - 1f, s.Speed, runSpeed, acceleration);
+            float leave = TimeToRun(sweep.AlongMax - s.Along + crowdLength, s.Speed, runSpeed, acceleration);
+            if (track.BoxesAt(0f) is null)
+            {
+                into.Add(track.Predict(reach, leave).ToSight(SightKind.Obstacle, Moving));
+                continue;
+            }
+            for (float t = reach; t <= leave + 1e-4f; t += SliceSeconds)
+            {
+                if (track.BoxesAt(t) is not { } boxes) continue;
+                float at = s.Along + DistanceRun(t, s.Speed, runSpeed, acceleration);
+                float from = at - SliceLength, to = at + SliceLength;
+                foreach (var box in boxes)
+                    if (box.LateralWithin(from, to, out float min, out float max))
+                        into.Add(new Sight(SightKind.Obstacle, from, to, min, max, Moving));
+            }
         }
         foreach (var (obstacle, shapes) in _endObstacles)
         {

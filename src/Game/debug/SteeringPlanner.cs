@@ -24,6 +24,7 @@ public sealed class SteeringPlanner
     /// <summary>A new lane must beat the current one by this much.</summary>
     public float Hysteresis = 0.1f;
 
+    public const float HitWeight = 1000f;
     public const float ObstacleWeight = 100f;
     public const float CrossingWeight = 250f;
     public const float RunnerWeight = 5f;
@@ -38,6 +39,17 @@ public sealed class SteeringPlanner
     float[] _lanes = [];
     float[,] _stage = new float[0, 0];
     float[,] _value = new float[0, 0];
+    int[,] _next = new int[0, 0];
+    bool[,] _movingHit = new bool[0, 0];
+
+    /// <summary>Stages ahead, past the one the leader is in, in which a hit by a moving obstacle is worth waiting out.</summary>
+    public int WaitStages = 3;
+
+    /// <summary>
+    /// After <see cref="ChooseLane"/>: even the best lanes run into a moving obstacle a few steps
+    /// ahead, so holding back and letting it pass beats running on.
+    /// </summary>
+    public bool ShouldWait { get; private set; }
     readonly List<(int Stage, float Min, float Max)> _blocks = new();
 
     /// <summary>The chosen lateral offset, within the road.</summary>
@@ -54,12 +66,18 @@ public sealed class SteeringPlanner
             for (int i = 0; i < laneCount; i++)
             {
                 float best = float.NegativeInfinity;
+                int next = i;
                 for (int j = 0; j < laneCount; j++)
                 {
                     float v = _value[k + 1, j] - Move(k + 1, _lanes[i], _lanes[j]);
-                    if (v > best) best = v;
+                    if (v > best)
+                    {
+                        best = v;
+                        next = j;
+                    }
                 }
                 _value[k, i] = _stage[k, i] + best;
+                _next[k, i] = next;
             }
 
         float previous = Math.Clamp(s.PreviousTarget, -limit, limit);
@@ -76,7 +94,11 @@ public sealed class SteeringPlanner
                 chosenScore = v;
             }
         }
-        return chosen != keep && chosenScore > keepScore + Hysteresis ? _lanes[chosen] : previous;
+        int lane = chosen != keep && chosenScore > keepScore + Hysteresis ? chosen : keep;
+        ShouldWait = false;
+        for (int k = 0, i = lane; k < stages && k <= WaitStages; i = _next[k, i], k++)
+            if (k > 0 && _movingHit[k, i]) ShouldWait = true;
+        return lane == keep ? previous : _lanes[lane];
     }
 
     void Prepare(int laneCount, int stages, float limit)
@@ -87,8 +109,14 @@ public sealed class SteeringPlanner
         {
             _stage = new float[stages, laneCount];
             _value = new float[stages, laneCount];
+            _next = new int[stages, laneCount];
+            _movingHit = new bool[stages, laneCount];
         }
-        else Array.Clear(_stage);
+        else
+        {
+            Array.Clear(_stage);
+            Array.Clear(_movingHit);
+        }
         _blocks.Clear();
     }
 
@@ -117,14 +145,21 @@ public sealed class SteeringPlanner
             {
                 // The crowd runs behind the leader, so an obstacle stays in the way until it has passed too.
                 int first = StageOf(sight.AlongMin - LeaderRadius, s, stages);
-                int last = StageOf(sight.AlongMax + crowdLength, s, stages);
+                // A moving one's time slice holds only where the leader gets level with it.
+                int last = StageOf(sight.AlongMax + (sight.Value > 0f ? 0f : crowdLength), s, stages);
                 for (int k = first; k <= last; k++)
                 {
                     _blocks.Add((k, sight.LateralMin - LeaderRadius, sight.LateralMax + LeaderRadius));
                     for (int i = 0; i < _lanes.Length; i++)
                     {
+                        // Touching it holds the leader until it loses; only coming close risks the crowd.
                         float gap = Gap(_lanes[i], sight.LateralMin, sight.LateralMax);
-                        if (gap < clearance) _stage[k, i] -= ObstacleWeight * (1f + (clearance - gap) / clearance);
+                        if (gap < LeaderRadius + 0.1f)
+                        {
+                            _stage[k, i] -= HitWeight;
+                            if (sight.Value > 0f) _movingHit[k, i] = true;
+                        }
+                        if (gap < clearance) _stage[k, i] -= ObstacleWeight * (clearance - gap) / clearance;
                     }
                 }
                 continue;

@@ -17,10 +17,23 @@ public sealed class AutoplayerTests : IDisposable
 
     // The test thread steps the game, so awaits in the game resume in its frames rather than under
     // the test's own context, which would wait for them after the last frame.
+    // The first level of the catalogue with everything on its road taken away, for a test to fill.
     void Load()
     {
         SynchronizationContext.SetSynchronizationContext(_scene.Game.Host.Runtime.MainContext);
         _scene.Load();
+        var level = GameScene.Manager.ActiveLevelObject!;
+        var pieces = new List<Component>();
+        pieces.AddRange(level.GetComponentsInChildren<Follower>(true));
+        pieces.AddRange(level.GetComponentsInChildren<Obstacle>(true));
+        pieces.AddRange(level.GetComponentsInChildren<PortalScripts.PortalHandler>(true));
+        pieces.AddRange(level.GetComponentsInChildren<CoinMultiplier>(true));
+        pieces.AddRange(level.GetComponentsInChildren<Collectible>(true));
+        pieces.AddRange(level.GetComponentsInChildren<FinishLine>(true));
+        pieces.AddRange(level.GetComponentsInChildren<LevelEnd>(true));
+        foreach (var piece in pieces)
+            if (!piece.IsDestroyed) EngineObject.Destroy(piece.SceneObject);
+        _scene.Game.Step();
     }
 
     public void Dispose() => _scene.Dispose();

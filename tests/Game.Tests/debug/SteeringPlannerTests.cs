@@ -43,4 +43,14 @@ public class SteeringPlannerTests
         var lane = _planner.ChooseLane(new SteeringSituation(0f, 0f, 5f), [Runner(6f, 9f)]);
         Assert.InRange(lane, 0f, 5f - _planner.EdgeMargin);
     }
+
+    [Theory]
+    [InlineData(SightKind.Obstacle, 1f, 5f, true)]
+    [InlineData(SightKind.Obstacle, 0f, 5f, false)]
+    [InlineData(SightKind.Obstacle, 1f, 14f, false)]
+    public void Waits_only_for_a_moving_obstacle_across_every_way_a_few_steps_ahead(SightKind kind, float moving, float ahead, bool waits)
+    {
+        _planner.ChooseLane(new SteeringSituation(0f, 0f, 2.5f), [new Sight(kind, ahead - 0.6f, ahead + 0.6f, -3.5f, 3.5f, moving)]);
+        Assert.Equal(waits, _planner.ShouldWait);
+    }
 }
