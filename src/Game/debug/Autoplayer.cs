@@ -104,13 +104,37 @@ public sealed class Autoplayer : VeskBehaviour
 
     void Close(LevelResult result)
     {
+        string? cause = result == LevelResult.Lost ? LossCause() : null;
         if (!_levelOpen) return;
         _levelOpen = false;
         int balance = Ui?.PersistantCoinAmount ?? 0;
         var outcome = new LevelOutcome(_levelIndex, _levelName, result, _largestCrowd,
-            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f);
+            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause);
         _outcomes.Add(outcome);
         LevelEnded?.Invoke(outcome);
+    }
+
+    // The obstacle the leader was at when it lost, named by the piece of the level it belongs to.
+    string? LossCause()
+    {
+        var leader = Manager?.Character;
+        var level = _survey.Level;
+        if (!leader.Alive() || !level.Alive()) return null;
+        var p = leader.SceneObject.Position;
+        Obstacle? nearest = null;
+        float best = 3f;
+        foreach (var o in level.GetComponentsInChildren<Obstacle>())
+        {
+            if (o.type == ObstacleType.EndObstacle) continue;
+            float d = Vec3.Distance(o.SceneObject.Position, p);
+            if (d < best) (nearest, best) = (o, d);
+        }
+        int crowd = leader.FollowerCount;
+        string with = crowd == 0 ? "with no crowd left" : $"with {crowd} in the crowd";
+        if (nearest is null) return with;
+        var piece = nearest.SceneObject;
+        while (piece.Parent is { } parent && parent != level) piece = parent;
+        return crowd == 0 ? $"at {piece.Name} {with}" : $"stuck at {piece.Name} {with}";
     }
 
     protected override void Update()

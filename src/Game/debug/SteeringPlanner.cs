@@ -17,6 +17,7 @@ public sealed class SteeringPlanner
     /// <summary>Lanes keep this far inside the steering range.</summary>
     public float EdgeMargin = 0.3f;
     public float LeaderRadius = 0.35f;
+    public float RunnerRadius = 0.3f;
     /// <summary>Extra room kept from an obstacle beyond the leader's and the crowd's width.</summary>
     public float SafetyMargin = 0.4f;
     /// <summary>The largest sideways move from one stage to the next.</summary>
@@ -176,7 +177,10 @@ public sealed class SteeringPlanner
         switch (sight.Kind)
         {
             case SightKind.Runner:
-                return RunnerWeight * Kernel(lane - sight.Lateral, 0.6f + 0.5f * s.CrowdSpread);
+                // Touched by the leader it joins for sure; within the crowd's width, likely.
+                float off = MathF.Abs(lane - sight.Lateral);
+                if (off <= LeaderRadius + RunnerRadius - 0.1f) return RunnerWeight;
+                return RunnerWeight * (off <= LeaderRadius + RunnerRadius + s.CrowdSpread ? 0.5f : 0.3f * Kernel(off, 1f));
             case SightKind.Gate:
                 // A better gate must be passed through; a worse one only brushed to count.
                 float gain = sight.Value - s.Multiplier;
