@@ -23,6 +23,8 @@ public sealed class Autoplayer : VeskBehaviour
     public float levelTimeLimit = 180f;
     /// <summary>Seconds of game time the leader is held back at most for a moving hazard to pass.</summary>
     public float maxWait = 2.5f;
+    /// <summary>Seconds of game time the leader runs on, once it has stopped waiting, before it may wait again.</summary>
+    public float commitTime = 1.5f;
     /// <summary>Unscaled seconds between taps, so a screen has time to react.</summary>
     public float tapInterval = 0.4f;
     /// <summary>Unscaled seconds a screen shows before it is tapped, as a player takes to see it.</summary>
@@ -41,6 +43,8 @@ public sealed class Autoplayer : VeskBehaviour
     float _lastTap = float.NegativeInfinity;
     float _target;
     float _waitingSince = float.NaN;
+    int _clearFrames;
+    const int ClearFramesToGo = 4;
     float _noWaitUntil;
 
     int _levelIndex;
@@ -122,12 +126,16 @@ public sealed class Autoplayer : VeskBehaviour
         if (!leader.Alive() || !level.Alive()) return null;
         var p = leader.SceneObject.Position;
         Obstacle? nearest = null;
-        float best = 3f;
+        float best = 1.5f;
         foreach (var o in level.GetComponentsInChildren<Obstacle>())
         {
             if (o.type == ObstacleType.EndObstacle) continue;
-            float d = Vec3.Distance(o.SceneObject.Position, p);
-            if (d < best) (nearest, best) = (o, d);
+            foreach (var shape in o.GetComponentsInChildren<Engine.Physics.PhysicsShape>())
+            {
+                var b = RoadFrame.WorldBounds(shape);
+                float d = Vec3.Distance(Vec3.Clamp(p, b.Min, b.Max), p);
+                if (d < best) (nearest, best) = (o, d);
+            }
         }
         int crowd = leader.FollowerCount;
         string with = crowd == 0 ? "with no crowd left" : $"with {crowd} in the crowd";
@@ -215,15 +223,30 @@ public sealed class Autoplayer : VeskBehaviour
         _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
         _target = _planner.ChooseLane(situation, _sights);
 
-        // A hazard sweeping across every way ahead is let pass: the finger comes off until it has,
-        // but not for ever, as one that never leaves a way clear would hold the run up.
+        // A hazard sweeping across every way ahead is let pass: the finger comes off until a way is
+        // clear, then the leader runs for it without second thoughts; and not for ever, as one that
+        // never leaves a way clear would hold the run up.
         float now = Time.GameTime;
         bool wait = _planner.ShouldWait && !leader.EndSequenceStarted && now >= _noWaitUntil;
-        if (!wait) _waitingSince = float.NaN;
-        else if (float.IsNaN(_waitingSince)) _waitingSince = now;
-        else if (now - _waitingSince > maxWait)
+        if (wait)
         {
-            _noWaitUntil = now + maxWait;
+            if (float.IsNaN(_waitingSince)) _waitingSince = now;
+            _clearFrames = 0;
+        }
+        else if (!float.IsNaN(_waitingSince))
+        {
+            // A way that shows clear for a single frame is no way: it must stay clear a moment.
+            if (++_clearFrames < ClearFramesToGo) wait = true;
+            else
+            {
+                _waitingSince = float.NaN;
+                _noWaitUntil = now + commitTime;
+            }
+        }
+        if (wait && now - _waitingSince > maxWait)
+        {
+            _waitingSince = float.NaN;
+            _noWaitUntil = now + commitTime;
             wait = false;
         }
         if (wait)

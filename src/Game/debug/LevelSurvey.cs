@@ -16,6 +16,8 @@ public sealed class LevelSurvey
     const float SliceLength = 0.6f;
     /// <summary>Marks an obstacle sight as a moving one, which waiting can let pass.</summary>
     public const float Moving = 1f;
+    /// <summary>Marks where a moving obstacle will be among the crowd behind the leader: a risk to the crowd only.</summary>
+    public const float MovingPastCrowd = 2f;
 
     // Distance covered in t seconds speeding up from the current speed to the running speed, and its inverse.
     static float DistanceRun(float t, float speed, float runSpeed, float acceleration)
@@ -127,8 +129,13 @@ public sealed class LevelSurvey
                 float at = s.Along + DistanceRun(t, s.Speed, runSpeed, acceleration);
                 float from = at - SliceLength, to = at + SliceLength;
                 foreach (var box in boxes)
+                {
                     if (box.LateralWithin(from, to, out float min, out float max))
                         into.Add(new Sight(SightKind.Obstacle, from, to, min, max, Moving));
+                    // The crowd runs a little behind the leader and is caught where the leader is not.
+                    if (box.LateralWithin(at - crowdLength, from, out min, out max))
+                        into.Add(new Sight(SightKind.Obstacle, at - crowdLength, from, min, max, MovingPastCrowd));
+                }
             }
         }
         foreach (var (obstacle, shapes) in _endObstacles)

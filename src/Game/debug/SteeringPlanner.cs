@@ -155,10 +155,10 @@ public sealed class SteeringPlanner
                     {
                         // Touching it holds the leader until it loses; only coming close risks the crowd.
                         float gap = Gap(_lanes[i], sight.LateralMin, sight.LateralMax);
-                        if (gap < LeaderRadius + 0.1f)
+                        if (gap < LeaderRadius + 0.1f && sight.Value != LevelSurvey.MovingPastCrowd)
                         {
                             _stage[k, i] -= HitWeight;
-                            if (sight.Value > 0f) _movingHit[k, i] = true;
+                            if (sight.Value == LevelSurvey.Moving) _movingHit[k, i] = true;
                         }
                         if (gap < clearance) _stage[k, i] -= ObstacleWeight * (clearance - gap) / clearance;
                     }
