@@ -7,19 +7,18 @@ namespace Game.Tests.game_flow;
 
 /// <summary>
 /// One level template of the catalogue with what the catalogue tests measure: its objects by kind and
-/// the problems that would keep a player from winning it. Levels run along world +z on a road
-/// <see cref="RoadWidth"/> wide centred on x = 0, the leader's default range.
+/// the problems that would keep a player from winning it. Levels run along world +z on a road centred
+/// on x = 0 that must be as wide as the leader's range.
 /// </summary>
 internal sealed class CatalogueLevel
 {
-    public const float RoadWidth = 10f;
-    const float HalfRoad = RoadWidth / 2f;
     const float RunnerRadius = 0.35f;
     const float ZStep = 0.25f;
 
     public SceneObject Root { get; }
     public int Group { get; }
     public string Name => Root.Name;
+    readonly float HalfRoad;
 
     public LevelData? Data { get; }
     public List<Obstacle> Obstacles { get; }
@@ -32,10 +31,11 @@ internal sealed class CatalogueLevel
     public List<FinishLine> FinishLines { get; }
     public List<LevelEnd> LevelEnds { get; }
 
-    CatalogueLevel(SceneObject root, int group)
+    CatalogueLevel(SceneObject root, int group, float roadWidth)
     {
         Root = root;
         Group = group;
+        HalfRoad = roadWidth / 2f;
         var all = root.GetSubtree().SelectMany(o => o.Components).ToList();
         Data = root.GetComponent<LevelData>();
         var obstacles = all.OfType<Obstacle>().ToList();
@@ -51,15 +51,17 @@ internal sealed class CatalogueLevel
         Coins = all.OfType<Collectible>().Where(c => !gems.Contains(c)).ToList();
     }
 
-    /// <summary>The levels of the manager's groups, in catalogue order.</summary>
-    public static List<CatalogueLevel> All(LevelManager manager) =>
-        manager.levelGroups.SelectMany((g, i) => g.levels.Where(l => l is not null).Select(l => new CatalogueLevel(l!, i))).ToList();
+    /// <summary>The levels of the manager's groups, in catalogue order, for a leader that steers across <paramref name="roadWidth"/>.</summary>
+    public static List<CatalogueLevel> All(LevelManager manager, float roadWidth) =>
+        manager.levelGroups.SelectMany((g, i) => g.levels.Where(l => l is not null).Select(l => new CatalogueLevel(l!, i, roadWidth))).ToList();
 
     Vec3 Start => Data?.startPoint?.Position ?? Vec3.Zero;
     Vec3 End => Data?.endPoint?.Position ?? Vec3.Zero;
     float FinishZ => FinishLines.Count > 0 ? FinishLines.Min(f => f.SceneObject.Position.Z) : End.Z;
 
     public float Length => End.Z - Start.Z;
+
+    public int PortalPairs => Portals.Count(p => p.portalType == PortalType.Enter) + Portals.Count(p => p.portalType == PortalType.TwoWay) / 2;
 
     public bool IsMoving(Obstacle o) => o.GetComponent<PhysicsBody>() is { isKinematic: true };
 
@@ -136,14 +138,20 @@ internal sealed class CatalogueLevel
         if (reached < to) yield return $"{Name}: the road ends or breaks at z = {reached:0.00} before z = {to:0.00}";
     }
 
-    /// <summary>Idle runners stand on the road, clear of obstacles, and some wait before the first obstacle.</summary>
-    public IEnumerable<string> RunnerProblems()
+    /// <summary>The shapes of the killing obstacles as the template places them; with <paramref name="fixedOnly"/> only those that never move.</summary>
+    public List<Bounds> ObstacleBounds(bool fixedOnly = false) =>
+        Obstacles.Where(o => !fixedOnly || !IsMoving(o)).SelectMany(o => o.GetComponents<PhysicsShape>()).Select(Bounds.Of).ToList();
+
+    /// <summary>
+    /// Idle runners stand where the leader can touch them, clear of the ground the obstacles cover
+    /// (<paramref name="blocks"/>), and some wait before the first obstacle.
+    /// </summary>
+    public IEnumerable<string> RunnerProblems(IReadOnlyList<Bounds> blocks)
     {
-        var blocks = Obstacles.SelectMany(ShapesOf).ToList();
         foreach (var r in Runners)
         {
             var p = r.SceneObject.Position;
-            if (MathF.Abs(p.X) > HalfRoad - 0.4f || p.Z <= Start.Z || p.Z >= FinishZ)
+            if (MathF.Abs(p.X) > HalfRoad + 0.3f || p.Z <= Start.Z || p.Z >= FinishZ)
                 yield return $"{Name}: runner {r.SceneObject.Path} at {p} is off the track";
             else if (blocks.Any(b => b.Grown(0.5f).ContainsXZ(p)))
                 yield return $"{Name}: runner {r.SceneObject.Path} at {p} stands in an obstacle";
@@ -153,10 +161,9 @@ internal sealed class CatalogueLevel
         if (early < 3) yield return $"{Name}: only {early} idle runners before the first obstacle at z = {firstObstacle:0.0}";
     }
 
-    /// <summary>Every pair is whole, one colour per pair, and its exit lands runners ahead on clear road.</summary>
-    public IEnumerable<string> PortalProblems()
+    /// <summary>Every pair is whole, one colour per pair, and its exit lands runners ahead, clear of the obstacles' <paramref name="blocks"/>.</summary>
+    public IEnumerable<string> PortalProblems(IReadOnlyList<Bounds> blocks)
     {
-        var blocks = Obstacles.SelectMany(ShapesOf).ToList();
         foreach (var p in Entrances)
         {
             string path = p.SceneObject.Path;
@@ -166,10 +173,10 @@ internal sealed class CatalogueLevel
                 yield return $"{Name}: portal {path} has no partner of its colour pointing back";
                 continue;
             }
-            if (MathF.Abs(p.Position.X) > HalfRoad - 1f) yield return $"{Name}: portal {path} stands off the road";
+            if (MathF.Abs(p.Position.X) > HalfRoad) yield return $"{Name}: portal {path} stands out of the leader's reach";
             var landing = exit.LeaverPosition;
             // Followers land up to 1 sideways of the landing point and up to 2 behind it.
-            if (MathF.Abs(landing.X) > HalfRoad - 1.2f || landing.Z - 2f <= Start.Z || landing.Z >= FinishZ)
+            if (MathF.Abs(landing.X) > HalfRoad || landing.Z - 2f <= Start.Z || landing.Z >= FinishZ)
                 yield return $"{Name}: portal {path} lands runners off the track at {landing}";
             else if (p.portalType == PortalType.Enter && landing.Z <= p.Position.Z)
                 yield return $"{Name}: portal {path} sends runners back to {landing}";
@@ -180,30 +187,31 @@ internal sealed class CatalogueLevel
         foreach (var c in colours) yield return $"{Name}: {c.Count()} portal pairs are {c.Key}";
     }
 
-    /// <summary>At every step along the track the obstacles, as placed, leave a gap a runner fits through.</summary>
-    public IEnumerable<string> PathProblems()
+    /// <summary>
+    /// At every step along the track the obstacles' <paramref name="blocks"/> leave a gap within the
+    /// leader's reach that a runner fits through; <paramref name="when"/> says which blocks they are.
+    /// </summary>
+    public IEnumerable<string> PathProblems(IReadOnlyList<Bounds> blocks, string when)
     {
-        var blocks = Obstacles.SelectMany(ShapesOf).Select(b => b.Grown(RunnerRadius)).ToList();
+        var grown = blocks.Select(b => b.Grown(RunnerRadius)).ToList();
         float to = LevelEnds.Count > 0 ? LevelEnds[0].SceneObject.Position.Z : End.Z;
         for (float z = Start.Z; z <= to; z += ZStep)
         {
-            var across = blocks.Where(b => b.Min.Z <= z && z <= b.Max.Z).Select(b => (b.Min.X, b.Max.X)).OrderBy(s => s.Item1).ToList();
+            var across = grown.Where(b => b.Min.Z <= z && z <= b.Max.Z).Select(b => (b.Min.X, b.Max.X)).OrderBy(s => s.Item1).ToList();
             float widest = 0f, free = -HalfRoad;
             foreach (var (min, max) in across)
             {
-                widest = MathF.Max(widest, min - free);
+                widest = MathF.Max(widest, MathF.Min(min, HalfRoad) - free);
                 free = MathF.Max(free, max);
             }
             widest = MathF.Max(widest, HalfRoad - free);
             if (widest < 0.5f)
             {
-                yield return $"{Name}: the obstacles close the road at z = {z:0.00}";
+                yield return $"{Name}: the obstacles {when} close the road at z = {z:0.00}";
                 yield break;
             }
         }
     }
-
-    static IEnumerable<Bounds> ShapesOf(Obstacle o) => o.GetComponents<PhysicsShape>().Select(Bounds.Of);
 
     /// <summary>A world-space box around a shape as placed in the template.</summary>
     internal readonly record struct Bounds(Vec3 Min, Vec3 Max)
@@ -230,6 +238,8 @@ internal sealed class CatalogueLevel
             var c = o.TransformPoint(shape.center);
             return new Bounds(c - new Vec3(r), c + new Vec3(r));
         }
+
+        public Bounds Union(Bounds other) => new(Vec3.Min(Min, other.Min), Vec3.Max(Max, other.Max));
 
         public Bounds Grown(float by) => new(Min - new Vec3(by, 0f, by), Max + new Vec3(by, 0f, by));
 

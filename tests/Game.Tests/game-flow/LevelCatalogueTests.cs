@@ -1,8 +1,6 @@
 using Engine;
-using Engine.Animation;
 using Engine.Content;
 using Engine.Physics;
-using PortalScripts;
 using Vesk.UI;
 
 namespace Game.Tests.game_flow;
@@ -19,7 +17,7 @@ public class LevelCatalogueTests : IDisposable
     public LevelCatalogueTests()
     {
         _scene.Load();
-        _levels = CatalogueLevel.All(GameScene.Levels);
+        _levels = CatalogueLevel.All(GameScene.Levels, GameScene.Manager.Character!.CharacterMovement!.totalRoadWidth);
     }
 
     public void Dispose() => _scene.Dispose();
@@ -94,7 +92,7 @@ public class LevelCatalogueTests : IDisposable
             Need(level.Obstacles.Count, promise.Obstacles, "obstacles");
             Need(level.Obstacles.Count(level.IsMoving), promise.Moving, "moving obstacles");
             Need(level.Obstacles.Count(level.IsFast), promise.Fast, "fast obstacles");
-            Need(level.Entrances.Count, promise.PortalPairs, "portal pairs");
+            Need(level.PortalPairs, promise.PortalPairs, "portal pairs");
             Need(level.Gates.Count, promise.Gates, "multiplier gates");
             Need(level.Coins.Count, 1, "coins");
         }
@@ -104,8 +102,46 @@ public class LevelCatalogueTests : IDisposable
     [Fact]
     public void Every_level_can_be_won()
     {
-        var problems = _levels.SelectMany(l => l.RoadProblems().Concat(l.RunnerProblems()).Concat(l.PortalProblems()).Concat(l.PathProblems())).ToList();
+        var problems = new List<string>();
+        for (int i = 0; i < _levels.Count; i++)
+        {
+            var level = _levels[i];
+            var (moments, swept) = WatchObstacles(i);
+            Assert.Equal(level.ObstacleBounds().Count, swept.Count);
+            problems.AddRange(level.RoadProblems());
+            problems.AddRange(level.RunnerProblems(swept));
+            problems.AddRange(level.PortalProblems(swept));
+            // Fixed obstacles leave a lane open for good; moving ones leave a gap at every moment.
+            problems.AddRange(level.PathProblems(level.ObstacleBounds(fixedOnly: true), "that never move"));
+            problems.AddRange(moments.SelectMany((m, k) => level.PathProblems(m, $"at {k * MomentFrames / 60f:0.00} s")).Take(1));
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    const int MomentFrames = 5;
+
+    /// <summary>
+    /// A level's killing obstacles while their animations run through a cycle (the slowest, the
+    /// slider's, takes 3 s), with the level loaded as the game loads it: where they are every few
+    /// frames, and all the ground each of them covers meanwhile.
+    /// </summary>
+    (List<List<CatalogueLevel.Bounds>> Moments, List<CatalogueLevel.Bounds> Swept) WatchObstacles(int index)
+    {
+        var level = GameScene.Levels.LoadLevel(index)!;
+        GameScene.Levels.ActivateLoadedLevel();
+        var shapes = level.GetSubtree().SelectMany(o => o.GetComponents<Obstacle>())
+            .Where(o => o.type != ObstacleType.EndObstacle)
+            .SelectMany(o => o.GetComponents<PhysicsShape>()).ToList();
+        var swept = shapes.Select(CatalogueLevel.Bounds.Of).ToList();
+        var moments = new List<List<CatalogueLevel.Bounds>>();
+        for (int frame = 0; frame <= 190; frame++)
+        {
+            var now = shapes.Select(CatalogueLevel.Bounds.Of).ToList();
+            for (int k = 0; k < shapes.Count; k++) swept[k] = swept[k].Union(now[k]);
+            if (frame % MomentFrames == 0) moments.Add(now);
+            _scene.Game.Step();
+        }
+        return (moments, swept);
     }
 
     [Fact]
@@ -122,7 +158,7 @@ public class LevelCatalogueTests : IDisposable
         Rising("obstacles", l => l.Obstacles.Count);
         Rising("moving obstacles", l => l.Obstacles.Count(l.IsMoving));
         Rising("pace of moving obstacles", l => l.Obstacles.Where(l.IsMoving).Select(l.PaceOf).DefaultIfEmpty(0f).Average());
-        Rising("portal pairs", l => l.Entrances.Count);
+        Rising("portal pairs", l => l.PortalPairs);
     }
 
     sealed record GroupPromise(string Group, int Runners, int Obstacles, int Moving, int Fast, int PortalPairs, int Gates);
