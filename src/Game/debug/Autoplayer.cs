@@ -87,6 +87,7 @@ public sealed class Autoplayer : VeskBehaviour
         _levelStarted = false;
         _target = 0f;
         _waitingSince = float.NaN;
+        _clearFrames = 0;
         _noWaitUntil = 0f;
         if (levelObject.Alive() && Manager?.Character?.CharacterMovement is { } movement)
             _survey.Begin(levelObject, new RoadFrame(movement.StartPosition, movement.EndPosition));
@@ -108,9 +109,9 @@ public sealed class Autoplayer : VeskBehaviour
 
     void Close(LevelResult result)
     {
-        string? cause = result == LevelResult.Lost ? LossCause() : null;
         if (!_levelOpen) return;
         _levelOpen = false;
+        string? cause = result == LevelResult.Lost ? LossCause() : null;
         int balance = Ui?.PersistantCoinAmount ?? 0;
         var outcome = new LevelOutcome(_levelIndex, _levelName, result, _largestCrowd,
             result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause);
