@@ -23,23 +23,15 @@ public static class Vector3Extensions
         return result;
     }
 
-    public static Vec3 FindClosest(this Vec3 point, List<Vec3> points)
+    public static Vec3 FindClosest(this Vec3 point, List<Vec3> points) => Closest(point, points);
+    public static Vec3 FindClosest(this Vec3 point, Vec3[] points) => Closest(point, points);
+
+    /// <summary>The point itself when there is none.</summary>
+    static Vec3 Closest(Vec3 point, IReadOnlyList<Vec3> points)
     {
         float best = float.PositiveInfinity;
         Vec3 result = point;
         for (int i = 0; i < points.Count; i++)
-        {
-            float d = (point - points[i]).LengthSquared();
-            if (d < best) { best = d; result = points[i]; }
-        }
-        return result;
-    }
-
-    public static Vec3 FindClosest(this Vec3 point, Vec3[] points)
-    {
-        float best = float.PositiveInfinity;
-        Vec3 result = point;
-        for (int i = 0; i < points.Length; i++)
         {
             float d = (point - points[i]).LengthSquared();
             if (d < best) { best = d; result = points[i]; }
