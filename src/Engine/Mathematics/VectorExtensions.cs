@@ -64,6 +64,23 @@ public static class VectorExtensions
             return onNormal * (Vector3.Dot(v, onNormal) / sq);
         }
 
+        /// <summary>Where two coplanar, non-parallel lines meet; false and zero otherwise (raw direction lengths count).</summary>
+        public static bool LineLineIntersection(out Vector3 intersection, Vector3 linePoint1, Vector3 lineDirection1, Vector3 linePoint2, Vector3 lineDirection2)
+        {
+            Vector3 v = linePoint2 - linePoint1;
+            Vector3 c12 = Vector3.Cross(lineDirection1, lineDirection2);
+            Vector3 c32 = Vector3.Cross(v, lineDirection2);
+            float planar = Vector3.Dot(v, c12);
+            float sq = c12.LengthSquared();
+            if (MathF.Abs(planar) < 0.0001f && sq > 0.0001f)
+            {
+                intersection = linePoint1 + lineDirection1 * (Vector3.Dot(c32, c12) / sq);
+                return true;
+            }
+            intersection = Vector3.Zero;
+            return false;
+        }
+
         public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
         {
             float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;

@@ -19,29 +19,14 @@ public sealed class CharacterAnimations : CharacterBehaviour
 
     Animator? Live => animator.Alive() ? animator : null;
 
-    bool IsRunning { set => Live?.SetBool(CharacterAnimHashes.IsRunning, value); }
-    bool IsPushing { set => Live?.SetBool(CharacterAnimHashes.IsPushing, value); }
-    bool IsOnGround { set => Live?.SetBool(CharacterAnimHashes.IsOnGround, value); }
-    float RunSpeedMultiplier { set => Live?.SetFloat(CharacterAnimHashes.RunSpeedMultiplier, value); }
-
     float Speed => Character is not null && Character.PhysicsBody.Alive() ? Character.PhysicsBody.Velocity.Length() : 0f;
 
-    protected override void Update()
-    {
-        float s = Speed;
-        RunSpeedMultiplier = s / baseRunSpeed;
-        IsRunning = s >= runThreshold;
-    }
+    protected override void Update() => Live?.SetRunSpeed(Speed, baseRunSpeed, runThreshold);
 
-    public void OnJump()
-    {
-        Live?.SetTrigger(CharacterAnimHashes.OnJump);
-        IsOnGround = false;
-    }
-
-    public void OnJumpEnded() => IsOnGround = true;
-    public void OnPushStarted() => IsPushing = true;
-    public void OnPushEnded() => IsPushing = false;
+    public void OnJump() => Live?.StartJump();
+    public void OnJumpEnded() => Live?.EndJump();
+    public void OnPushStarted() => Live?.SetPushing(true);
+    public void OnPushEnded() => Live?.SetPushing(false);
     public void OnWin() => Live?.SetTrigger(CharacterAnimHashes.OnWin);
     public void OnLose() => Live?.SetTrigger(CharacterAnimHashes.OnLose);
 

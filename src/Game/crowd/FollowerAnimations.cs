@@ -20,11 +20,6 @@ public sealed class FollowerAnimations : Component
 
     Animator? Live => _animator.Alive() ? _animator : null;
 
-    bool IsRunning { set => Live?.SetBool(CharacterAnimHashes.IsRunning, value); }
-    bool IsPushing { set => Live?.SetBool(CharacterAnimHashes.IsPushing, value); }
-    bool IsOnGround { set => Live?.SetBool(CharacterAnimHashes.IsOnGround, value); }
-    float RunSpeedMultiplier { set => Live?.SetFloat(CharacterAnimHashes.RunSpeedMultiplier, value); }
-
     float Speed => Follower is not null && Follower.PhysicsBody.Alive() ? Follower.PhysicsBody.Velocity.Length() : 0f;
 
     protected override void Awake() => Follower = GetComponent<Follower>();
@@ -32,22 +27,12 @@ public sealed class FollowerAnimations : Component
     // Components added one by one in code may come before their follower.
     protected override void Start() => Follower ??= GetComponent<Follower>();
 
-    protected override void Update()
-    {
-        float s = Speed;
-        RunSpeedMultiplier = s / baseRunSpeed;
-        IsRunning = s >= runThreshold;
-    }
+    protected override void Update() => Live?.SetRunSpeed(Speed, baseRunSpeed, runThreshold);
 
-    public void OnJump()
-    {
-        Live?.SetTrigger(CharacterAnimHashes.OnJump);
-        IsOnGround = false;
-    }
-
-    public void OnJumpEnded() => IsOnGround = true;
-    public void OnPushStarted() => IsPushing = true;
-    public void OnPushEnded() => IsPushing = false;
+    public void OnJump() => Live?.StartJump();
+    public void OnJumpEnded() => Live?.EndJump();
+    public void OnPushStarted() => Live?.SetPushing(true);
+    public void OnPushEnded() => Live?.SetPushing(false);
     public void OnDie() => Live?.SetTrigger(CharacterAnimHashes.OnDie);
     public void OnWin() => Live?.SetTrigger(CharacterAnimHashes.OnWin);
 }

@@ -145,14 +145,18 @@ public sealed class NeighbourGrid
         }
     }
 
-    int CellOf(long key)
+    /// <summary>The slot holding the key this round, or the free slot where it would go.</summary>
+    int Probe(long key)
     {
         int slot = Slot(key, _mask);
-        while (_slotStamps[slot] == _stamp)
-        {
-            if (_slotKeys[slot] == key) return _slotCells[slot];
-            slot = (slot + 1) & _mask;
-        }
+        while (_slotStamps[slot] == _stamp && _slotKeys[slot] != key) slot = (slot + 1) & _mask;
+        return slot;
+    }
+
+    int CellOf(long key)
+    {
+        int slot = Probe(key);
+        if (_slotStamps[slot] == _stamp) return _slotCells[slot];
         _slotStamps[slot] = _stamp;
         _slotKeys[slot] = key;
         int cell = _cellTotal++;
@@ -163,12 +167,7 @@ public sealed class NeighbourGrid
 
     int FindCell(long key)
     {
-        int slot = Slot(key, _mask);
-        while (_slotStamps[slot] == _stamp)
-        {
-            if (_slotKeys[slot] == key) return _slotCells[slot];
-            slot = (slot + 1) & _mask;
-        }
-        return -1;
+        int slot = Probe(key);
+        return _slotStamps[slot] == _stamp ? _slotCells[slot] : -1;
     }
 }

@@ -21,6 +21,10 @@ public sealed class Autoplayer : VeskBehaviour
 
     /// <summary>Seconds of play after which a level counts as lost and is skipped.</summary>
     public float levelTimeLimit = 180f;
+    /// <summary>Seconds of game time the leader is held back at most for a moving hazard to pass.</summary>
+    public float maxWait = 2.5f;
+    /// <summary>Seconds of game time the leader runs on, once it has stopped waiting, before it may wait again.</summary>
+    public float commitTime = 1.5f;
     /// <summary>Unscaled seconds between taps, so a screen has time to react.</summary>
     public float tapInterval = 0.4f;
     /// <summary>Unscaled seconds a screen shows before it is tapped, as a player takes to see it.</summary>
@@ -38,6 +42,10 @@ public sealed class Autoplayer : VeskBehaviour
     float _fingerHeight;
     float _lastTap = float.NegativeInfinity;
     float _target;
+    float _waitingSince = float.NaN;
+    int _clearFrames;
+    const int ClearFramesToGo = 4;
+    float _noWaitUntil;
 
     int _levelIndex;
     string _levelName = "";
@@ -78,6 +86,9 @@ public sealed class Autoplayer : VeskBehaviour
         _levelOpen = true;
         _levelStarted = false;
         _target = 0f;
+        _waitingSince = float.NaN;
+        _clearFrames = 0;
+        _noWaitUntil = 0f;
         if (levelObject.Alive() && Manager?.Character?.CharacterMovement is { } movement)
             _survey.Begin(levelObject, new RoadFrame(movement.StartPosition, movement.EndPosition));
     }
@@ -100,11 +111,39 @@ public sealed class Autoplayer : VeskBehaviour
     {
         if (!_levelOpen) return;
         _levelOpen = false;
+        string? cause = result == LevelResult.Lost ? LossCause() : null;
         int balance = Ui?.PersistantCoinAmount ?? 0;
         var outcome = new LevelOutcome(_levelIndex, _levelName, result, _largestCrowd,
-            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f);
+            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause);
         _outcomes.Add(outcome);
         LevelEnded?.Invoke(outcome);
+    }
+
+    // The obstacle the leader was at when it lost, named by the piece of the level it belongs to.
+    string? LossCause()
+    {
+        var leader = Manager?.Character;
+        var level = _survey.Level;
+        if (!leader.Alive() || !level.Alive()) return null;
+        var p = leader.SceneObject.Position;
+        Obstacle? nearest = null;
+        float best = 1.5f;
+        foreach (var o in level.GetComponentsInChildren<Obstacle>())
+        {
+            if (o.type == ObstacleType.EndObstacle) continue;
+            foreach (var shape in o.GetComponentsInChildren<Engine.Physics.PhysicsShape>())
+            {
+                var b = RoadFrame.WorldBounds(shape);
+                float d = Vec3.Distance(Vec3.Clamp(p, b.Min, b.Max), p);
+                if (d < best) (nearest, best) = (o, d);
+            }
+        }
+        int crowd = leader.FollowerCount;
+        string with = crowd == 0 ? "with no crowd left" : $"with {crowd} in the crowd";
+        if (nearest is null) return with;
+        var piece = nearest.SceneObject;
+        while (piece.Parent is { } parent && parent != level) piece = parent;
+        return crowd == 0 ? $"at {piece.Name} {with}" : $"stuck at {piece.Name} {with}";
     }
 
     protected override void Update()
@@ -169,11 +208,10 @@ public sealed class Autoplayer : VeskBehaviour
         var movement = leader.CharacterMovement;
         if (!movement.Alive()) return;
         _largestCrowd = Math.Max(_largestCrowd, leader.FollowerCount);
-        if (!_fingerDown) _fingerHeight = FreeHeight();
         if (leader.CharacterPortalUser is { UsingPortal: true })
         {
             // In the air the finger only needs to stay down.
-            if (!_fingerDown) Press(_fingerPosition with { Y = _fingerHeight });
+            if (!_fingerDown) Press(_fingerPosition with { Y = FreeHeight() });
             return;
         }
         var road = _survey.Road;
@@ -183,13 +221,45 @@ public sealed class Autoplayer : VeskBehaviour
         int crowd = leader.FollowerCount;
         var situation = new SteeringSituation(road.Along(position), road.Lateral(position), halfWidth, speed,
             MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target);
-        _survey.Collect(situation, _planner.Horizon, _sights);
+        _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
         _target = _planner.ChooseLane(situation, _sights);
 
+        // A hazard sweeping across every way ahead is let pass: the finger comes off until a way is
+        // clear, then the leader runs for it without second thoughts; and not for ever, as one that
+        // never leaves a way clear would hold the run up.
+        float now = Time.GameTime;
+        bool wait = _planner.ShouldWait && !leader.EndSequenceStarted && now >= _noWaitUntil;
+        if (wait)
+        {
+            if (float.IsNaN(_waitingSince)) _waitingSince = now;
+            _clearFrames = 0;
+        }
+        else if (!float.IsNaN(_waitingSince))
+        {
+            // A way that shows clear for a single frame is no way: it must stay clear a moment.
+            if (++_clearFrames < ClearFramesToGo) wait = true;
+            else
+            {
+                _waitingSince = float.NaN;
+                _noWaitUntil = now + commitTime;
+            }
+        }
+        if (wait && now - _waitingSince > maxWait)
+        {
+            _waitingSince = float.NaN;
+            _noWaitUntil = now + commitTime;
+            wait = false;
+        }
+        if (wait)
+        {
+            Lift();
+            return;
+        }
         var curve = PlayerInput.Instance?.xInputCurve;
         if (curve is null) return;
         if (_map is null || !ReferenceEquals(_map.Curve, curve)) _map = new FingerMap(curve);
         float input = halfWidth > 0f ? _target / halfWidth : 0f;
+        if (!_fingerDown) _fingerHeight = FreeHeight();
         var wanted = new Vec2(_map.FractionFor(input) * Screen.Width, _fingerHeight);
         if (!_fingerDown) Press(wanted);
         else if (MathF.Abs(wanted.X - _fingerPosition.X) >= 0.5f)

@@ -6,7 +6,8 @@ namespace Vesk.Debugging;
 public enum LevelResult { Won, Lost, TimedOut }
 
 /// <summary>One level the autoplayer played: which, how it ended, the largest crowd, the coins paid, the balance after and the play time.</summary>
-public sealed record LevelOutcome(int Index, string Name, LevelResult Result, int Crowd, int Coins, int Balance, float Seconds)
+/// <param name="Cause">For a loss, what the leader was held by and whether any crowd was left, when it can be told.</param>
+public sealed record LevelOutcome(int Index, string Name, LevelResult Result, int Crowd, int Coins, int Balance, float Seconds, string? Cause = null)
 {
     /// <summary>The level's number as the game shows it (1 is the first of the catalogue).</summary>
     public int Number => Index + 1;
@@ -19,7 +20,7 @@ public sealed record LevelOutcome(int Index, string Name, LevelResult Result, in
         string result = Result switch
         {
             LevelResult.Won => "won",
-            LevelResult.Lost => "lost",
+            LevelResult.Lost => Cause is null ? "lost" : $"lost ({Cause})",
             _ => string.Format(c, "lost (no end after {0:0} s of play)", Seconds),
         };
         return string.Format(c, "level {0} \"{1}\": {2}, crowd {3}, coins {4}, balance {5}, {6:0.0} s", Number, Name, result, Crowd, Coins, Balance, Seconds);

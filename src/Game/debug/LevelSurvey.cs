@@ -11,12 +11,40 @@ namespace Vesk.Debugging;
 /// </summary>
 public sealed class LevelSurvey
 {
-    const float MinSpeed = 3f;
+    const float SliceSeconds = 0.1f;
+    /// <summary>Half the stretch of road a time slice of a moving obstacle covers.</summary>
+    const float SliceLength = 0.6f;
+    /// <summary>Marks an obstacle sight as a moving one, which waiting can let pass.</summary>
+    public const float Moving = 1f;
+    /// <summary>Marks where a moving obstacle will be among the crowd behind the leader: a risk to the crowd only.</summary>
+    public const float MovingPastCrowd = 2f;
+
+    // Distance covered in t seconds speeding up from the current speed to the running speed, and its inverse.
+    static float DistanceRun(float t, float speed, float runSpeed, float acceleration)
+    {
+        speed = Math.Clamp(speed, 0f, runSpeed);
+        float ramp = (runSpeed - speed) / acceleration;
+        if (t <= ramp) return speed * t + 0.5f * acceleration * t * t;
+        return speed * ramp + 0.5f * acceleration * ramp * ramp + runSpeed * (t - ramp);
+    }
+
+    static float TimeToRun(float distance, float speed, float runSpeed, float acceleration)
+    {
+        if (distance <= 0f) return 0f;
+        speed = Math.Clamp(speed, 0f, runSpeed);
+        float ramp = (runSpeed - speed) / acceleration;
+        float rampDistance = speed * ramp + 0.5f * acceleration * ramp * ramp;
+        if (distance >= rampDistance) return ramp + (distance - rampDistance) / runSpeed;
+        return (-speed + MathF.Sqrt(speed * speed + 2f * acceleration * distance)) / acceleration;
+    }
 
     readonly List<(Obstacle Obstacle, List<PhysicsShape> Shapes, ObstacleTrack Track)> _obstacles = new();
     readonly List<(Obstacle Obstacle, List<PhysicsShape> Shapes)> _endObstacles = new();
     readonly List<Follower> _runners = new();
     readonly List<(Portal Portal, List<PhysicsShape> Shapes)> _portals = new();
+    readonly List<(CoinMultiplier Gate, List<PhysicsShape> Shapes)> _gates = new();
+    readonly List<Collectible> _pickups = new();
+    readonly List<(Component End, List<PhysicsShape> Shapes)> _ends = new();
 
     public SceneObject? Level { get; private set; }
     public RoadFrame Road { get; private set; }
@@ -32,6 +60,9 @@ public sealed class LevelSurvey
         _endObstacles.Clear();
         _runners.Clear();
         _portals.Clear();
+        _gates.Clear();
+        _pickups.Clear();
+        _ends.Clear();
         foreach (var obstacle in level.GetComponentsInChildren<Obstacle>(includeInactive: true))
         {
             var shapes = obstacle.GetComponents<PhysicsShape>();
@@ -42,6 +73,17 @@ public sealed class LevelSurvey
         _runners.AddRange(level.GetComponentsInChildren<Follower>(includeInactive: true));
         foreach (var portal in level.GetComponentsInChildren<Portal>(includeInactive: true))
             _portals.Add((portal, portal.GetComponents<PhysicsShape>()));
+        foreach (var gate in level.GetComponentsInChildren<CoinMultiplier>(includeInactive: true))
+            _gates.Add((gate, gate.GetComponents<PhysicsShape>()));
+        // The level end's own gems are paid for by reaching it, not picked up on the way.
+        var endGems = new HashSet<Collectible>();
+        foreach (var end in level.GetComponentsInChildren<LevelEnd>(includeInactive: true))
+        {
+            _ends.Add((end, end.GetComponents<PhysicsShape>()));
+            foreach (var gem in end.collectibles ?? []) if (gem is not null) endGems.Add(gem);
+        }
+        foreach (var pickup in level.GetComponentsInChildren<Collectible>(includeInactive: true))
+            if (!endGems.Contains(pickup)) _pickups.Add(pickup);
     }
 
     /// <summary>Notes where the obstacles are now.</summary>
@@ -51,24 +93,50 @@ public sealed class LevelSurvey
         {
             if (!obstacle.Alive() || !obstacle.SceneObject.ActiveInHierarchy) continue;
             var f = Road.Of(shapes);
-            if (!f.IsEmpty) track.Observe(time, f);
+            if (!f.IsEmpty) track.Observe(time, f, Road.Outlines(shapes));
         }
     }
 
-    /// <summary>The sights the planner weighs, with each moving obstacle where it may be while the leader and its crowd pass it.</summary>
-    public void Collect(in SteeringSituation s, float horizon, List<Sight> into)
+    /// <summary>
+    /// The sights the planner weighs. A still obstacle is where it stands. A moving one is cut into
+    /// slices of time: where it will be as the leader, running on at full speed, gets level with it;
+    /// until its motion is known, it may be anywhere it has been.
+    /// </summary>
+    public void Collect(in SteeringSituation s, float horizon, List<Sight> into, float runSpeed = 5f, float acceleration = 5f)
     {
         into.Clear();
-        float speed = MathF.Max(s.Speed, MinSpeed);
         float crowdLength = 1f + 2f * s.CrowdSpread;
         foreach (var (obstacle, _, track) in _obstacles)
         {
             if (!obstacle.Alive() || !obstacle.SceneObject.ActiveInHierarchy || track.Current.IsEmpty) continue;
             var sweep = track.Sweep;
             if (sweep.AlongMax < s.Along - crowdLength || sweep.AlongMin > s.Along + horizon) continue;
-            float reach = MathF.Max(0f, (sweep.AlongMin - s.Along - 1f) / speed);
-            float leave = MathF.Max(reach, (sweep.AlongMax - s.Along + crowdLength) / speed);
-            into.Add(track.Predict(reach, leave).ToSight(SightKind.Obstacle));
+            if (track.IsStill)
+            {
+                into.Add(track.Current.ToSight(SightKind.Obstacle));
+                continue;
+            }
+            float reach = TimeToRun(sweep.AlongMin - s.Along - 1f, s.Speed, runSpeed, acceleration);
+            float leave = TimeToRun(sweep.AlongMax - s.Along + crowdLength, s.Speed, runSpeed, acceleration);
+            if (track.BoxesAt(0f) is null)
+            {
+                into.Add(track.Predict(reach, leave).ToSight(SightKind.Obstacle, Moving));
+                continue;
+            }
+            for (float t = reach; t <= leave + 1e-4f; t += SliceSeconds)
+            {
+                if (track.BoxesAt(t) is not { } boxes) continue;
+                float at = s.Along + DistanceRun(t, s.Speed, runSpeed, acceleration);
+                float from = at - SliceLength, to = at + SliceLength;
+                foreach (var box in boxes)
+                {
+                    if (box.LateralWithin(from, to, out float min, out float max))
+                        into.Add(new Sight(SightKind.Obstacle, from, to, min, max, Moving));
+                    // The crowd runs a little behind the leader and is caught where the leader is not.
+                    if (box.LateralWithin(at - crowdLength, from, out min, out max))
+                        into.Add(new Sight(SightKind.Obstacle, at - crowdLength, from, min, max, MovingPastCrowd));
+                }
+            }
         }
         foreach (var (obstacle, shapes) in _endObstacles)
         {
@@ -97,6 +165,25 @@ public sealed class LevelSurvey
                 f = new Footprint(along - 0.5f, along + 0.5f, lateral - 1f, lateral + 1f);
             }
             into.Add(f.ToSight(SightKind.Portal));
+        }
+        foreach (var (gate, shapes) in _gates)
+        {
+            if (!gate.Alive() || gate.applied || !gate.SceneObject.ActiveInHierarchy) continue;
+            var f = Road.Of(shapes);
+            if (!f.IsEmpty) into.Add(f.ToSight(SightKind.Gate, gate.multiplier));
+        }
+        foreach (var pickup in _pickups)
+        {
+            if (!pickup.Alive() || pickup.Collected || !pickup.SceneObject.ActiveInHierarchy) continue;
+            var p = pickup.SceneObject.Position;
+            into.Add(Sight.At(SightKind.Pickup, Road.Along(p), Road.Lateral(p), 0.5f, 0.5f, pickup.value));
+        }
+        foreach (var (end, shapes) in _ends)
+        {
+            if (!end.Alive() || !end.SceneObject.ActiveInHierarchy) continue;
+            var f = Road.Of(shapes);
+            if (f.IsEmpty) f = Footprint.Empty.Include(Road.Along(end.SceneObject.Position), Road.Lateral(end.SceneObject.Position));
+            into.Add(f.ToSight(SightKind.LevelEnd));
         }
     }
 }

@@ -12,9 +12,10 @@ public sealed class ObstacleTrack
     const float StillTolerance = 0.05f;
     const float MinPeriod = 0.4f;
 
-    readonly List<(float Time, Footprint Footprint)> _samples = new();
+    readonly List<(float Time, Footprint Footprint, OrientedBox[] Boxes)> _samples = new();
     Footprint _sweep = Footprint.Empty;
     Footprint _latest = Footprint.Empty;
+    OrientedBox[] _latestBoxes = [];
     float _period;
     int _samplesAtFit = -1;
 
@@ -36,13 +37,31 @@ public sealed class ObstacleTrack
     public bool IsStill => _samples.Count > 0 && _sweep.Distance(Current) <= StillTolerance;
 
     /// <summary>Records where it is now; the history keeps one sample per interval.</summary>
-    public void Observe(float time, in Footprint footprint)
+    public void Observe(float time, in Footprint footprint, OrientedBox[]? boxes = null)
     {
         _latest = footprint;
+        _latestBoxes = boxes ?? [];
         _sweep = _sweep.Union(footprint);
         if (_samples.Count > 0 && time < _samples[^1].Time + SampleInterval * 0.999f) return;
-        _samples.Add((time, footprint));
+        _samples.Add((time, footprint, _latestBoxes));
         if (_samples.Count > Capacity) _samples.RemoveAt(0);
+    }
+
+    /// <summary>
+    /// Its outline <paramref name="ahead"/> seconds from now: as it is when still, as it was one or
+    /// more periods back when it repeats; null while where it will be is not known.
+    /// </summary>
+    public OrientedBox[]? BoxesAt(float ahead)
+    {
+        if (_samples.Count == 0) return null;
+        if (IsStill) return _latestBoxes;
+        FitPeriod();
+        if (_period <= 0f) return null;
+        float now = _samples[^1].Time;
+        float time = now + ahead;
+        if (time > now) time -= MathF.Ceiling((time - now) / _period) * _period;
+        int i = Nearest(time);
+        return i < 0 ? null : _samples[i].Boxes;
     }
 
     /// <summary>Everywhere it may be between <paramref name="from"/> and <paramref name="to"/> seconds from now.</summary>

@@ -44,6 +44,39 @@ public readonly struct RoadFrame
         return f;
     }
 
+    /// <summary>The outlines of the enabled shapes among these, turned as they are.</summary>
+    public OrientedBox[] Outlines(IReadOnlyList<PhysicsShape> shapes)
+    {
+        var boxes = new List<OrientedBox>(shapes.Count);
+        foreach (var shape in shapes)
+            if (shape.Alive() && shape.IsActiveAndEnabled) boxes.Add(Outline(shape));
+        return boxes.ToArray();
+    }
+
+    public OrientedBox Outline(PhysicsShape shape)
+    {
+        var o = shape.SceneObject;
+        var centre = o.TransformPoint(shape.center);
+        var scale = o.LossyScale;
+        float along = Along(centre), lateral = Lateral(centre);
+        if (shape is BoxShape box)
+        {
+            var axis = o.TransformDirection(Vec3.UnitX);
+            float a = Vec3.Dot(axis, Forward), l = Vec3.Dot(axis, Right);
+            float length = MathF.Sqrt(a * a + l * l);
+            if (length > 1e-4f)
+                return new OrientedBox(along, lateral, MathF.Abs(box.size.X * scale.X) * 0.5f, MathF.Abs(box.size.Z * scale.Z) * 0.5f, a / length, l / length);
+        }
+        float r = shape switch
+        {
+            SphereShape sphere => sphere.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)),
+            CapsuleShape capsule => capsule.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)),
+            BoxShape b => MathF.Max(MathF.Abs(b.size.X * scale.X), MathF.Abs(b.size.Z * scale.Z)) * 0.5f,
+            _ => 0.5f,
+        };
+        return new OrientedBox(along, lateral, r, r, 1f, 0f);
+    }
+
     public static Bounds WorldBounds(PhysicsShape shape)
     {
         var extents = shape switch

@@ -3,7 +3,7 @@ namespace Vesk.Debugging;
 /// <summary>What the autoplayer makes of a level object it can see.</summary>
 public enum SightKind
 {
-    /// <summary>Kills crowd members and can hold the leader until it loses.</summary>
+    /// <summary>Kills crowd members and can hold the leader until it loses; <see cref="Sight.Value"/> is 1 where a moving one will be as the leader passes, 2 where it will be among the crowd behind.</summary>
     Obstacle,
     /// <summary>The heavy roller at the end that the crowd pushes.</summary>
     EndObstacle,

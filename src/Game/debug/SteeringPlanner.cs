@@ -1,108 +1,218 @@
 namespace Vesk.Debugging;
 
 /// <summary>
-/// Picks the lane the leader should run in: every lane across the road is scored against what lies
-/// ahead (obstacles to clear with room for the crowd, runners to recruit, the best gate, portals,
-/// pickups, the end), and the best one wins unless the current one is nearly as good.
+/// Picks the lane the leader should run in. The road ahead is cut into short stages and every
+/// lane of every stage is scored against what lies there (obstacles to clear with room for the
+/// crowd, runners to recruit, the best gate, portals, pickups, the end); the best path of lanes
+/// through the stages, moving sideways no faster than the crowd can follow and never through an
+/// obstacle, gives the lane to run in now. Planning the whole path lets the leader pick up
+/// runners first and still swing over to a gate further on.
 /// </summary>
 public sealed class SteeringPlanner
 {
     /// <summary>How far ahead objects count.</summary>
-    public float Horizon = 22f;
+    public float Horizon = 24f;
+    public float StageLength = 2f;
     public float LaneStep = 0.2f;
-    /// <summary>Lanes keep this far from the road edges.</summary>
-    public float EdgeMargin = 0.6f;
+    /// <summary>Lanes keep this far inside the steering range.</summary>
+    public float EdgeMargin = 0.3f;
     public float LeaderRadius = 0.35f;
+    public float RunnerRadius = 0.3f;
     /// <summary>Extra room kept from an obstacle beyond the leader's and the crowd's width.</summary>
     public float SafetyMargin = 0.4f;
+    /// <summary>The largest sideways move from one stage to the next.</summary>
+    public float MaxShift = 2.5f;
     /// <summary>A new lane must beat the current one by this much.</summary>
-    public float Hysteresis = 0.75f;
+    public float Hysteresis = 0.1f;
 
+    public const float HitWeight = 1000f;
     public const float ObstacleWeight = 100f;
-    public const float BlockedWeight = 250f;
-    public const float RunnerWeight = 4f;
+    public const float CrossingWeight = 250f;
+    public const float RunnerWeight = 5f;
     public const float GateWeight = 12f;
     public const float PortalWeight = 25f;
     public const float PickupWeight = 1f;
     public const float EndWeight = 6f;
+    // Moving later costs more, so the leader lines up early and the crowd has time to follow.
+    const float ShiftCost = 0.1f;
+    const float Discount = 30f;
+
+    float[] _lanes = [];
+    float[,] _stage = new float[0, 0];
+    float[,] _value = new float[0, 0];
+    int[,] _next = new int[0, 0];
+    bool[,] _movingHit = new bool[0, 0];
+
+    /// <summary>Stages ahead, past the one the leader is in, in which a hit by a moving obstacle is worth waiting out.</summary>
+    public int WaitStages = 3;
+
+    /// <summary>
+    /// After <see cref="ChooseLane"/>: even the best lanes run into a moving obstacle a few steps
+    /// ahead, so holding back and letting it pass beats running on.
+    /// </summary>
+    public bool ShouldWait { get; private set; }
+    readonly List<(int Stage, float Min, float Max)> _blocks = new();
 
     /// <summary>The chosen lateral offset, within the road.</summary>
     public float ChooseLane(in SteeringSituation s, IReadOnlyList<Sight> sights)
     {
         float limit = MathF.Max(0f, s.HalfWidth - EdgeMargin);
-        float previous = Math.Clamp(s.PreviousTarget, -limit, limit);
-        int steps = Math.Max(1, (int)MathF.Round(2f * limit / LaneStep));
-        float best = previous, bestScore = Score(previous, s, sights);
-        float keep = bestScore;
-        for (int i = 0; i <= steps; i++)
-        {
-            float lane = -limit + 2f * limit * i / steps;
-            float score = Score(lane, s, sights);
-            if (score > bestScore)
+        int laneCount = Math.Max(1, (int)MathF.Round(2f * limit / LaneStep)) + 1;
+        int stages = Math.Max(1, (int)MathF.Ceiling(Horizon / StageLength));
+        Prepare(laneCount, stages, limit);
+        ScoreStages(s, sights, stages);
+
+        for (int i = 0; i < laneCount; i++) _value[stages - 1, i] = _stage[stages - 1, i];
+        for (int k = stages - 2; k >= 0; k--)
+            for (int i = 0; i < laneCount; i++)
             {
-                best = lane;
-                bestScore = score;
+                float best = float.NegativeInfinity;
+                int next = i;
+                for (int j = 0; j < laneCount; j++)
+                {
+                    float v = _value[k + 1, j] - Move(k + 1, _lanes[i], _lanes[j]);
+                    if (v > best)
+                    {
+                        best = v;
+                        next = j;
+                    }
+                }
+                _value[k, i] = _stage[k, i] + best;
+                _next[k, i] = next;
+            }
+
+        float previous = Math.Clamp(s.PreviousTarget, -limit, limit);
+        int keep = Nearest(previous);
+        float keepScore = _value[0, keep] - Move(0, s.Lateral, _lanes[keep]);
+        int chosen = keep;
+        float chosenScore = keepScore;
+        for (int i = 0; i < laneCount; i++)
+        {
+            float v = _value[0, i] - Move(0, s.Lateral, _lanes[i]) - 0.02f * MathF.Abs(_lanes[i]);
+            if (v > chosenScore)
+            {
+                chosen = i;
+                chosenScore = v;
             }
         }
-        return bestScore > keep + Hysteresis ? best : previous;
+        int lane = chosen != keep && chosenScore > keepScore + Hysteresis ? chosen : keep;
+        ShouldWait = false;
+        for (int k = 0, i = lane; k < stages && k <= WaitStages; i = _next[k, i], k++)
+            if (k > 0 && _movingHit[k, i]) ShouldWait = true;
+        return lane == keep ? previous : _lanes[lane];
     }
 
-    /// <summary>How good running in this lane is now; higher is better.</summary>
-    public float Score(float lane, in SteeringSituation s, IReadOnlyList<Sight> sights)
+    void Prepare(int laneCount, int stages, float limit)
     {
-        float score = -0.3f * MathF.Abs(lane - s.PreviousTarget) - 0.05f * MathF.Abs(lane);
+        if (_lanes.Length != laneCount) _lanes = new float[laneCount];
+        for (int i = 0; i < laneCount; i++) _lanes[i] = laneCount == 1 ? 0f : -limit + 2f * limit * i / (laneCount - 1);
+        if (_stage.GetLength(0) != stages || _stage.GetLength(1) != laneCount)
+        {
+            _stage = new float[stages, laneCount];
+            _value = new float[stages, laneCount];
+            _next = new int[stages, laneCount];
+            _movingHit = new bool[stages, laneCount];
+        }
+        else
+        {
+            Array.Clear(_stage);
+            Array.Clear(_movingHit);
+        }
+        _blocks.Clear();
+    }
+
+    int Nearest(float lateral)
+    {
+        int best = 0;
+        for (int i = 1; i < _lanes.Length; i++)
+            if (MathF.Abs(_lanes[i] - lateral) < MathF.Abs(_lanes[best] - lateral)) best = i;
+        return best;
+    }
+
+    int StageOf(float along, in SteeringSituation s, int stages) =>
+        Math.Clamp((int)MathF.Floor((along - s.Along) / StageLength), 0, stages - 1);
+
+    void ScoreStages(in SteeringSituation s, IReadOnlyList<Sight> sights, int stages)
+    {
         float clearance = LeaderRadius + SafetyMargin + s.CrowdSpread;
+        float crowdLength = 1f + 2f * s.CrowdSpread;
         foreach (var sight in sights)
         {
-            if (sight.AlongMax < s.Along - 0.5f || sight.AlongMin > s.Along + Horizon) continue;
+            if (sight.AlongMax < s.Along - crowdLength || sight.AlongMin > s.Along + Horizon) continue;
             float ahead = MathF.Max(0f, sight.AlongMin - s.Along);
-            float near = 0.3f + (1f - ahead / Horizon);
-            switch (sight.Kind)
+            float d = MathF.Exp(-ahead / Discount);
+            bool passed = sight.AlongMax < s.Along;
+            if (sight.Kind == SightKind.Obstacle)
             {
-                case SightKind.Obstacle:
-                    score -= ObstaclePenalty(lane, sight, s, clearance, near);
-                    break;
-                case SightKind.Runner:
-                    if (sight.AlongMax < s.Along) break;
-                    score += RunnerWeight * near * Kernel(lane - sight.Lateral, 0.6f + 0.5f * s.CrowdSpread);
-                    break;
-                case SightKind.Gate:
-                    // A better gate must be passed through; a worse one only brushed to count.
-                    float gain = sight.Value - s.Multiplier;
-                    if (gain > 0f ? Inside(lane, sight, 0.35f) : Gap(lane, sight.LateralMin, sight.LateralMax) < LeaderRadius + 0.15f)
-                        score += GateWeight * near * gain;
-                    break;
-                case SightKind.Portal:
-                    if (Inside(lane, sight, 0.3f)) score += PortalWeight * near;
-                    break;
-                case SightKind.Pickup:
-                    if (sight.AlongMax < s.Along) break;
-                    score += PickupWeight * MathF.Max(1f, sight.Value) * near * Kernel(lane - sight.Lateral, 0.5f);
-                    break;
-                case SightKind.EndObstacle:
-                case SightKind.LevelEnd:
-                    score += EndWeight * near * Kernel(lane - sight.Lateral, 1.5f);
-                    break;
+                // The crowd runs behind the leader, so an obstacle stays in the way until it has passed too.
+                int first = StageOf(sight.AlongMin - LeaderRadius, s, stages);
+                // A moving one's time slice holds only where the leader gets level with it.
+                int last = StageOf(sight.AlongMax + (sight.Value > 0f ? 0f : crowdLength), s, stages);
+                for (int k = first; k <= last; k++)
+                {
+                    _blocks.Add((k, sight.LateralMin - LeaderRadius, sight.LateralMax + LeaderRadius));
+                    for (int i = 0; i < _lanes.Length; i++)
+                    {
+                        // Touching it holds the leader until it loses; only coming close risks the crowd.
+                        float gap = Gap(_lanes[i], sight.LateralMin, sight.LateralMax);
+                        if (gap < LeaderRadius + 0.1f && sight.Value != LevelSurvey.MovingPastCrowd)
+                        {
+                            _stage[k, i] -= HitWeight;
+                            if (sight.Value == LevelSurvey.Moving) _movingHit[k, i] = true;
+                        }
+                        if (gap < clearance) _stage[k, i] -= ObstacleWeight * (clearance - gap) / clearance;
+                    }
+                }
+                continue;
             }
+            if (passed) continue;
+            int stage = StageOf((sight.AlongMin + sight.AlongMax) * 0.5f, s, stages);
+            for (int i = 0; i < _lanes.Length; i++)
+                _stage[stage, i] += d * Reward(_lanes[i], sight, s);
         }
-        return score;
     }
 
-    float ObstaclePenalty(float lane, in Sight o, in SteeringSituation s, float clearance, float near)
+    float Reward(float lane, in Sight sight, in SteeringSituation s)
     {
-        float penalty = 0f;
-        float gap = Gap(lane, o.LateralMin, o.LateralMax);
-        if (gap < clearance) penalty += ObstacleWeight * near * (1f + (clearance - gap) / clearance);
-        // Beside the leader now: it cannot be crossed sideways, so lanes beyond it are out of reach.
-        bool alongside = o.AlongMin - LeaderRadius <= s.Along + 1f && s.Along <= o.AlongMax + LeaderRadius;
-        if (alongside)
+        switch (sight.Kind)
         {
-            float lo = MathF.Min(lane, s.Lateral), hi = MathF.Max(lane, s.Lateral);
-            float min = o.LateralMin - LeaderRadius, max = o.LateralMax + LeaderRadius;
-            bool inside = s.Lateral > min && s.Lateral < max;
-            if (!inside && hi > min && lo < max) penalty += BlockedWeight;
+            case SightKind.Runner:
+                // Touched by the leader it joins for sure; within the crowd's width, likely.
+                float off = MathF.Abs(lane - sight.Lateral);
+                if (off <= LeaderRadius + RunnerRadius - 0.1f) return RunnerWeight;
+                return RunnerWeight * (off <= LeaderRadius + RunnerRadius + s.CrowdSpread ? 0.5f : 0.3f * Kernel(off, 1f));
+            case SightKind.Gate:
+                // A better gate must be passed through; a worse one only brushed to count.
+                float gain = sight.Value - s.Multiplier;
+                bool counts = gain > 0f ? Inside(lane, sight, 0.35f) : Gap(lane, sight.LateralMin, sight.LateralMax) < LeaderRadius + 0.15f;
+                return counts ? GateWeight * gain : 0f;
+            case SightKind.Portal:
+                return Inside(lane, sight, 0.3f) ? PortalWeight : 0f;
+            case SightKind.Pickup:
+                return PickupWeight * MathF.Max(1f, sight.Value) * Kernel(lane - sight.Lateral, 0.5f);
+            case SightKind.EndObstacle:
+            case SightKind.LevelEnd:
+                return EndWeight * Kernel(lane - sight.Lateral, 1.5f);
+            default:
+                return 0f;
         }
-        return penalty;
+    }
+
+    // Moving sideways while running through a stage: too far for the crowd, or through an obstacle there, is ruled out.
+    float Move(int stage, float from, float to)
+    {
+        float shift = MathF.Abs(to - from);
+        if (stage > 0 && shift > MaxShift + 1e-4f) return float.PositiveInfinity;
+        float cost = ShiftCost * (1f + 2f * stage) * shift;
+        float lo = MathF.Min(from, to), hi = MathF.Max(from, to);
+        foreach (var (k, min, max) in _blocks)
+        {
+            if (k != stage) continue;
+            // Already inside it there is no crossing to speak of; the stage score says how bad that lane is.
+            bool crosses = hi > min && lo < max && !(from > min && from < max);
+            if (crosses) cost += CrossingWeight;
+        }
+        return cost;
     }
 
     static float Gap(float x, float min, float max) => x < min ? min - x : x > max ? x - max : 0f;

@@ -17,7 +17,16 @@ public static class TransformExtensions
         return result;
     }
 
-    public static SceneObject? FindClosest(this SceneObject point, List<SceneObject> objects, out int index)
+    public static SceneObject? FindClosest(this SceneObject point, List<SceneObject> objects, out int index) => Closest(point, objects, out index);
+
+    public static SceneObject? FindClosest(this SceneObject point, List<SceneObject> objects) => FindClosest(point, objects, out _);
+
+    public static SceneObject? FindClosest(this SceneObject point, SceneObject[] objects, out int index) => Closest(point, objects, out index);
+
+    public static SceneObject? FindClosest(this SceneObject point, SceneObject[] objects) => FindClosest(point, objects, out _);
+
+    /// <summary>Index 0 when there is none.</summary>
+    static SceneObject? Closest(SceneObject point, IReadOnlyList<SceneObject> objects, out int index)
     {
         float best = float.PositiveInfinity;
         SceneObject? result = null;
@@ -29,21 +38,4 @@ public static class TransformExtensions
         }
         return result;
     }
-
-    public static SceneObject? FindClosest(this SceneObject point, List<SceneObject> objects) => FindClosest(point, objects, out _);
-
-    public static SceneObject? FindClosest(this SceneObject point, SceneObject[] objects, out int index)
-    {
-        float best = float.PositiveInfinity;
-        SceneObject? result = null;
-        index = 0;
-        for (int i = 0; i < objects.Length; i++)
-        {
-            float d = (point.Position - objects[i].Position).LengthSquared();
-            if (d < best) { best = d; result = objects[i]; index = i; }
-        }
-        return result;
-    }
-
-    public static SceneObject? FindClosest(this SceneObject point, SceneObject[] objects) => FindClosest(point, objects, out _);
 }

@@ -23,23 +23,15 @@ public static class Vector3Extensions
         return result;
     }
 
-    public static Vec3 FindClosest(this Vec3 point, List<Vec3> points)
+    public static Vec3 FindClosest(this Vec3 point, List<Vec3> points) => Closest(point, points);
+    public static Vec3 FindClosest(this Vec3 point, Vec3[] points) => Closest(point, points);
+
+    /// <summary>The point itself when there is none.</summary>
+    static Vec3 Closest(Vec3 point, IReadOnlyList<Vec3> points)
     {
         float best = float.PositiveInfinity;
         Vec3 result = point;
         for (int i = 0; i < points.Count; i++)
-        {
-            float d = (point - points[i]).LengthSquared();
-            if (d < best) { best = d; result = points[i]; }
-        }
-        return result;
-    }
-
-    public static Vec3 FindClosest(this Vec3 point, Vec3[] points)
-    {
-        float best = float.PositiveInfinity;
-        Vec3 result = point;
-        for (int i = 0; i < points.Length; i++)
         {
             float d = (point - points[i]).LengthSquared();
             if (d < best) { best = d; result = points[i]; }
@@ -73,20 +65,6 @@ public static class Vector3Extensions
         return Vec3.Dot(up, c) >= 0f ? length : -length;
     }
 
-    public static bool LineLineIntersection(out Vec3 intersection, Vec3 linePoint1, Vec3 lineDirection1, Vec3 linePoint2, Vec3 lineDirection2)
-    {
-        Vec3 v = linePoint2 - linePoint1;
-        Vec3 c12 = Vec3.Cross(lineDirection1, lineDirection2);
-        Vec3 c32 = Vec3.Cross(v, lineDirection2);
-        float planar = Vec3.Dot(v, c12);
-        float sq = c12.LengthSquared();
-        if (MathF.Abs(planar) < 0.0001f && sq > 0.0001f)
-        {
-            float s = Vec3.Dot(c32, c12) / sq;
-            intersection = linePoint1 + lineDirection1 * s;
-            return true;
-        }
-        intersection = Vec3.Zero;
-        return false;
-    }
+    public static bool LineLineIntersection(out Vec3 intersection, Vec3 linePoint1, Vec3 lineDirection1, Vec3 linePoint2, Vec3 lineDirection2) =>
+        Vec3.LineLineIntersection(out intersection, linePoint1, lineDirection1, linePoint2, lineDirection2);
 }

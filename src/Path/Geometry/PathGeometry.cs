@@ -44,23 +44,6 @@ internal static class PathGeometry
         return sq == 0f ? 0f : Vec3.Dot(value - a, ab) / sq;
     }
 
-    /// <summary>Where two coplanar, non-parallel lines meet; false and zero otherwise (raw direction lengths count).</summary>
-    public static bool LineLineIntersection(out Vec3 intersection, Vec3 linePoint1, Vec3 lineDirection1, Vec3 linePoint2, Vec3 lineDirection2)
-    {
-        Vec3 v = linePoint2 - linePoint1;
-        Vec3 c12 = Vec3.Cross(lineDirection1, lineDirection2);
-        Vec3 c32 = Vec3.Cross(v, lineDirection2);
-        float planar = Vec3.Dot(v, c12);
-        float sq = c12.LengthSquared();
-        if (MathF.Abs(planar) < 0.0001f && sq > 0.0001f)
-        {
-            intersection = linePoint1 + lineDirection1 * (Vec3.Dot(c32, c12) / sq);
-            return true;
-        }
-        intersection = Vec3.Zero;
-        return false;
-    }
-
     /// <summary>Spherical interpolation of directions (lengths are interpolated linearly), t clamped to [0, 1].</summary>
     public static Vec3 Slerp(Vec3 a, Vec3 b, float t)
     {

@@ -31,7 +31,7 @@ public class CircularPathFollower : PathFollower
         Vec3 q = Vec3.ProjectOnPlane(end!.Position, up) + Vec3.Project(SceneObject.Position, up);
         Vec3 bisector = Quat.AngleAxis(90f, up).Rotate(q - p0);
         // Parallel lines (the end straight ahead) leave the centre at zero.
-        PathGeometry.LineLineIntersection(out center, (p0 + q) / 2f, bisector, p0, right);
+        Vec3.LineLineIntersection(out center, (p0 + q) / 2f, bisector, p0, right);
         radius = Vec3.Distance(center, p0);
         totalAngle = -2f * Vec3.SignedAngle(right, bisector, up);
         if (forceRightAngle) totalAngle = 90f * MathUtil.Sign(totalAngle);

@@ -29,14 +29,7 @@ sealed class LeaderLevel : IDisposable
         input.AddComponent<PlayerInput>();
 
         var leader = new SceneObject("Leader");
-        var body = leader.AddComponent<PhysicsBody>();
-        body.useGravity = false;
-        body.UseGravity = false;
-        body.FreezeRotation = RotationLocks.All;
-        var capsule = leader.AddComponent<CapsuleShape>();
-        capsule.radius = 0.3f;
-        capsule.height = 1.4f;
-        capsule.Center = new Vec3(0f, 0.72f, 0f);
+        RunnerBody.AddTo(leader, trigger: false);
         leader.AddComponent<Boid>().settings = [_settings];
         leader.AddComponent<CharacterMovement>();
         leader.AddComponent<CharacterAnimations>();
@@ -68,15 +61,7 @@ sealed class LeaderLevel : IDisposable
     public Follower AddRunner(Vec3 position, string name = "Runner")
     {
         var o = new SceneObject(name) { Position = position };
-        var body = o.AddComponent<PhysicsBody>();
-        body.useGravity = false;
-        body.UseGravity = false;
-        body.FreezeRotation = RotationLocks.All;
-        var capsule = o.AddComponent<CapsuleShape>();
-        capsule.radius = 0.3f;
-        capsule.height = 1.4f;
-        capsule.Center = new Vec3(0f, 0.72f, 0f);
-        capsule.IsTrigger = true;
+        RunnerBody.AddTo(o, trigger: true);
         o.AddComponent<Boid>().settings = [_settings];
         var collector = o.AddComponent<Collector>();
         o.AddComponent<FollowerAnimations>();

@@ -110,14 +110,20 @@ public class LeaderRunTests : IDisposable
         Assert.False(died.ActiveSelf);
     }
 
-    [Fact]
-    public void Stuck_on_an_ordinary_obstacle_for_two_seconds_loses()
+    /// <summary>Runs the leader, with a follower beside it or alone, straight into an ordinary obstacle until it touches it.</summary>
+    void RunIntoObstacle(bool withCrowd)
     {
         var obstacle = _level.AddObstacle(new Vec3(0f, 0f, 3f), ObstacleType.Kill, active: false);
         _level.Begin();
-        _level.AddFollower(new Vec3(6f, 0f, 0f));
+        if (withCrowd) _level.AddFollower(new Vec3(6f, 0f, 0f));
         _level.Touch(0.5f);
         Assert.True(_level.Game.Host.StepUntil(() => obstacle.isActive, 3f));
+    }
+
+    [Fact]
+    public void Stuck_on_an_ordinary_obstacle_for_two_seconds_loses()
+    {
+        RunIntoObstacle(withCrowd: true);
         float touched = Time.GameTime;
         Assert.True(_level.Game.Host.StepUntil(() => Leader.Lost, 2.5f));
         Assert.InRange(Time.GameTime - touched, 1.95f, 2.1f);
@@ -130,11 +136,7 @@ public class LeaderRunTests : IDisposable
     [Fact]
     public void Leaving_the_obstacle_in_time_does_not_lose()
     {
-        var obstacle = _level.AddObstacle(new Vec3(0f, 0f, 3f), ObstacleType.Kill, active: false);
-        _level.Begin();
-        _level.AddFollower(new Vec3(6f, 0f, 0f));
-        _level.Touch(0.5f);
-        Assert.True(_level.Game.Host.StepUntil(() => obstacle.isActive, 3f));
+        RunIntoObstacle(withCrowd: true);
         _level.Touch(1f);                      // steer round it
         _level.Game.StepSeconds(3f);
         Assert.False(Leader.Lost);
@@ -144,10 +146,7 @@ public class LeaderRunTests : IDisposable
     [Fact]
     public void With_no_crowd_touching_an_obstacle_loses_at_once()
     {
-        var obstacle = _level.AddObstacle(new Vec3(0f, 0f, 3f), ObstacleType.Kill, active: false);
-        _level.Begin();
-        _level.Touch(0.5f);
-        Assert.True(_level.Game.Host.StepUntil(() => obstacle.isActive, 3f));
+        RunIntoObstacle(withCrowd: false);
         float touched = Time.GameTime;
         Assert.True(_level.Game.Host.StepUntil(() => Leader.Lost, 0.2f));
         Assert.True(Time.GameTime - touched < 0.1f);

@@ -18,14 +18,14 @@ public class SteeringPlannerTests
     public static TheoryData<string, SteeringSituation, Sight[], float, float, bool> Cases => new()
     {
         { "an empty road keeps the lane", new(0f, 1f, 5f, PreviousTarget: 1f), [], 1f, 1f, false },
-        { "a block ahead in the middle is passed beside it", new(0f, 0f, 5f), [Obstacle(-1f, 1f, 10f, 11f)], 1.75f, 4.4f, true },
+        { "a block ahead in the middle is passed beside it", new(0f, 0f, 5f), [Obstacle(-1f, 1f, 10f, 11f)], 1.75f, 4.7f, true },
         { "idle runners to the right are run into", new(0f, 0f, 5f), [Runner(8f, 3f), Runner(9f, 3.2f), Runner(8.5f, 2.8f)], 2.6f, 3.4f, false },
-        { "runners behind a block are not worth hitting it", new(0f, 0f, 5f), [Obstacle(-1f, 1f, 6f, 7f), Runner(8f, 0f), Runner(8.5f, 0.2f)], 1.75f, 4.4f, true },
+        { "runners behind a block are not worth hitting it", new(0f, 0f, 5f), [Obstacle(-1f, 1f, 6f, 7f), Runner(8f, 0f), Runner(8.5f, 0.2f)], 1.75f, 4.7f, true },
         { "of two gates the higher factor is taken", new(0f, -2f, 5f, PreviousTarget: -2f), [Gate(-4.4f, 0f, 10f, 2f), Gate(0f, 4.4f, 10f, 5f)], 0.35f, 4.05f, false },
-        { "a gate lower than the multiplier held is kept off", new(0f, 2f, 5f, Multiplier: 3f, PreviousTarget: 2f), [Gate(0f, 4.4f, 8f, 2f)], -4.4f, -0.2f, false },
+        { "a gate lower than the multiplier held is kept off", new(0f, 2f, 5f, Multiplier: 3f, PreviousTarget: 2f), [Gate(0f, 4.4f, 8f, 2f)], -4.7f, -0.2f, false },
         { "a portal ahead is run into", new(0f, 0f, 5f), [Sight.At(SightKind.Portal, 12f, -3f, 1.1f, 0.6f)], -3.8f, -2.2f, false },
-        { "a block alongside is not crossed to reach runners", new(5f, -3f, 5f, PreviousTarget: -3f), [Obstacle(-1f, 1f, 4f, 8f), Runner(9f, 3f), Runner(9.5f, 3f), Runner(10f, 3f)], -4.4f, -1.75f, false },
-        { "a large crowd keeps further from a block", new(0f, 0f, 5f, CrowdSpread: 1.5f), [Obstacle(-1f, 1f, 10f, 11f)], 3.2f, 4.4f, true },
+        { "a block alongside is not crossed to reach runners", new(5f, -3f, 5f, PreviousTarget: -3f), [Obstacle(-1f, 1f, 4f, 8f), Runner(9f, 3f), Runner(9.5f, 3f), Runner(10f, 3f)], -4.7f, -1.75f, false },
+        { "a large crowd keeps further from a block", new(0f, 0f, 5f, CrowdSpread: 1.5f), [Obstacle(-1f, 1f, 10f, 11f)], 3.2f, 4.7f, true },
     };
 
     [Theory]
@@ -42,5 +42,15 @@ public class SteeringPlannerTests
     {
         var lane = _planner.ChooseLane(new SteeringSituation(0f, 0f, 5f), [Runner(6f, 9f)]);
         Assert.InRange(lane, 0f, 5f - _planner.EdgeMargin);
+    }
+
+    [Theory]
+    [InlineData(SightKind.Obstacle, 1f, 5f, true)]
+    [InlineData(SightKind.Obstacle, 0f, 5f, false)]
+    [InlineData(SightKind.Obstacle, 1f, 14f, false)]
+    public void Waits_only_for_a_moving_obstacle_across_every_way_a_few_steps_ahead(SightKind kind, float moving, float ahead, bool waits)
+    {
+        _planner.ChooseLane(new SteeringSituation(0f, 0f, 2.5f), [new Sight(kind, ahead - 0.6f, ahead + 0.6f, -3.5f, 3.5f, moving)]);
+        Assert.Equal(waits, _planner.ShouldWait);
     }
 }

@@ -66,15 +66,7 @@ sealed class LevelObjectScene : IDisposable
     {
         OnGameThread();
         var o = new SceneObject(name) { Position = position, Layer = layer };
-        var body = o.AddComponent<PhysicsBody>();
-        body.useGravity = false;
-        body.UseGravity = false;
-        body.FreezeRotation = RotationLocks.All;
-        var capsule = o.AddComponent<CapsuleShape>();
-        capsule.radius = 0.3f;
-        capsule.height = 1.4f;
-        capsule.Center = new Vec3(0f, 0.72f, 0f);
-        capsule.IsTrigger = trigger;
+        RunnerBody.AddTo(o, trigger);
         return o;
     }
 

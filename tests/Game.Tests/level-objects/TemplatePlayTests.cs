@@ -1,6 +1,5 @@
 using BoidScripts;
 using Engine;
-using Engine.Physics;
 using PortalScripts;
 using Vesk;
 
@@ -45,14 +44,7 @@ public class TemplatePlayTests : IDisposable
     {
         var o = new SceneObject("Runner") { Position = position, Layer = GameLayers.Follower };
         o.SetActive(false);
-        var body = o.AddComponent<PhysicsBody>();
-        body.useGravity = false;
-        body.freezeRotation = RotationLocks.All;
-        var capsule = o.AddComponent<CapsuleShape>();
-        capsule.radius = 0.3f;
-        capsule.height = 1.4f;
-        capsule.center = new Vec3(0f, 0.72f, 0f);
-        capsule.isTrigger = true;
+        RunnerBody.AddTo(o, trigger: true);
         o.AddComponent<Boid>();
         var follower = o.AddComponent<Follower>();
         o.SetActive(true);
