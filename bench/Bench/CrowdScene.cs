@@ -31,7 +31,7 @@ internal sealed class CrowdScene : IDisposable
         new SceneObject("Light") { Rotation = Quat.Euler(50f, -30f, 0f) }.AddComponent<DirectionalLight>();
         var road = new SceneObject("Road") { Position = new Vec3(0f, -0.05f, 50f), LocalScale = new Vec3(RoadWidth + 2f, 0.1f, 140f) };
         var roadRenderer = road.AddComponent<MeshRenderer>();
-        roadRenderer.material = content.LoadAsset<Material>("assets/materials/level/road-meadow.json");
+        roadRenderer.material = content.LoadAsset<Material>("assets/materials/track-road.json");
 
         var crowd = content.LoadAsset<Material>("assets/materials/runners/crowd.json");
         var template = content.LoadTemplate("templates/runners/idle-runner.json");
