@@ -3,7 +3,7 @@ using Herdline.Desktop.Fonts;
 using Herdline.Desktop.Rendering;
 using Herdline.Desktop.Ui;
 using Raylib_cs;
-using Vesk.Debugging;
+using Vesk.Autoplay;
 
 namespace Herdline.Desktop;
 

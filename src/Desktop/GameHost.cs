@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Content;
-using Vesk.Debugging;
+using Vesk.Autoplay;
 
 namespace Herdline.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vesk.Debugging;
+using Vesk.Autoplay;
 
 namespace Herdline.Desktop;
 

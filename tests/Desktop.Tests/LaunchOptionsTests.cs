@@ -40,7 +40,7 @@ public class LaunchOptionsTests
     {
         var at = Parse("--autoplay", "--screenshot", "crowd.png", "--screenshot-at=crowd=12", "--level", "6", "--levels", "2");
         Assert.Equal((true, false, 2), (at.Autoplay, at.Headless, at.Levels));
-        Assert.Equal(new Vesk.Debugging.PlayMoment(Vesk.Debugging.PlayMomentKind.Crowd, 12), at.ScreenshotAt);
+        Assert.Equal(new Vesk.Autoplay.PlayMoment(Vesk.Autoplay.PlayMomentKind.Crowd, 12), at.ScreenshotAt);
         Assert.Null(at.Frames);
         var counted = Parse("--autoplay", "--screenshot", "run.png", "--frames", "600");
         Assert.Equal((600, null), (counted.Frames, counted.ScreenshotAt));

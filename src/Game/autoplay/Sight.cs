@@ -1,4 +1,4 @@
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>What the autoplayer makes of a level object it can see.</summary>
 public enum SightKind

@@ -1,6 +1,6 @@
 using Engine.Animation;
 
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>
 /// Where on the screen to put the finger for a wanted steering input: the inverse of the player

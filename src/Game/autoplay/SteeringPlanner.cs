@@ -1,4 +1,4 @@
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>
 /// Picks the lane the leader should run in. The road ahead is cut into short stages and every

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Physics;
 using PortalScripts;
 
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>
 /// What the autoplayer sees of the level being played: its obstacles (watched over time), the idle

@@ -1,8 +1,8 @@
 using Engine;
-using Vesk.Debugging;
+using Vesk.Autoplay;
 using Vesk.UI;
 
-namespace Game.Tests.Debugging;
+namespace Game.Tests.Autoplay;
 
 /// <summary>Moments of play a screenshot waits for, read and then met in a real level played by the autoplayer.</summary>
 public sealed class PlayMomentTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>What an autoplay run came to.</summary>
 /// <param name="Problem">Why the run stopped early (the flow got stuck, the game quit); null when it played every level.</param>

@@ -1,6 +1,6 @@
-using Vesk.Debugging;
+using Vesk.Autoplay;
 
-namespace Game.Tests.Debugging;
+namespace Game.Tests.Autoplay;
 
 public class SteeringPlannerTests
 {

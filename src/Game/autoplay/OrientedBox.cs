@@ -1,4 +1,4 @@
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>
 /// A shape's outline on the road, turned as the shape is: its centre, its half sizes along its

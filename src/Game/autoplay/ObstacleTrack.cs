@@ -1,4 +1,4 @@
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>
 /// Watches one obstacle's footprint over time, as a player watches a hazard before running past

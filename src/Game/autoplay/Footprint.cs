@@ -1,4 +1,4 @@
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>A rectangle on the road: along the level and sideways from its centre line.</summary>
 public readonly record struct Footprint(float AlongMin, float AlongMax, float LateralMin, float LateralMax)

@@ -4,7 +4,7 @@ using Engine.Input;
 using Engine.UI;
 using Vesk.UI;
 
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>Where the autoplayer is in the course of a level.</summary>
 public enum AutoplayPhase { Waiting, Menu, Playing, Result, Changing }

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Content;
-using Vesk.Debugging;
+using Vesk.Autoplay;
 
-namespace Game.Tests.Debugging;
+namespace Game.Tests.Autoplay;
 
 /// <summary>The autoplayer in the game's own scene: through the menu by taps, down the road by a held finger.</summary>
 public sealed class AutoplayerTests : IDisposable

@@ -1,7 +1,7 @@
 using Engine.Animation;
-using Vesk.Debugging;
+using Vesk.Autoplay;
 
-namespace Game.Tests.Debugging;
+namespace Game.Tests.Autoplay;
 
 public class FingerMapTests
 {

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>Road coordinates of a level: distance along the line from its start to its end, and offset to the right of it.</summary>
 public readonly struct RoadFrame

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>How an autoplayed level ended.</summary>
 public enum LevelResult { Won, Lost, TimedOut }

@@ -1,4 +1,4 @@
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>Where the leader is on the road and what it carries, as the planner needs it.</summary>
 /// <param name="Along">Distance along the level from its start.</param>

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Vesk.UI;
 
-namespace Vesk.Debugging;
+namespace Vesk.Autoplay;
 
 /// <summary>The kinds of moment in a level a picture can be waited for.</summary>
 public enum PlayMomentKind { Crowd, Portal, Push, Win }
