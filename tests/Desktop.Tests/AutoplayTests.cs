@@ -9,7 +9,7 @@ public sealed partial class AutoplayTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "herdline-autoplay-" + Guid.NewGuid().ToString("N"));
 
-    [GeneratedRegex("""^level (\d+) "[^"]+": (won|lost)[^,]*, crowd \d+, coins \d+, balance \d+, \d+\.\d s$""")]
+    [GeneratedRegex("""^level (\d+) "[^"]+": (won|lost)[^,]*, crowd \d+, peak \d+, joined \d+, lost \d+, spent \d+, coins \d+, balance \d+, \d+\.\d s$""")]
     private static partial Regex LevelLine();
 
     [Fact]

@@ -51,7 +51,6 @@ public sealed class Autoplayer : VeskBehaviour
     string _levelName = "";
     int _balanceBefore;
     float _startedAt;
-    int _largestCrowd;
     bool _levelOpen;
     bool _levelStarted;
 
@@ -82,7 +81,6 @@ public sealed class Autoplayer : VeskBehaviour
         var data = levelObject.Alive() ? levelObject.GetComponent<LevelData>() : null;
         _levelName = data is not null && data.levelName.Length > 0 ? data.levelName : levelObject.Alive() ? levelObject.Name : $"Level {_levelIndex + 1}";
         _balanceBefore = Ui?.PersistantCoinAmount ?? 0;
-        _largestCrowd = 0;
         _levelOpen = true;
         _levelStarted = false;
         _target = 0f;
@@ -113,8 +111,17 @@ public sealed class Autoplayer : VeskBehaviour
         _levelOpen = false;
         string? cause = result == LevelResult.Lost ? LossCause() : null;
         int balance = Ui?.PersistantCoinAmount ?? 0;
-        var outcome = new LevelOutcome(_levelIndex, _levelName, result, _largestCrowd,
-            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause);
+        var leader = Manager?.Character;
+        var tally = leader.Alive() ? leader.Tally : null;
+        tally?.Observe(leader!.CrowdSize);
+        var outcome = new LevelOutcome(_levelIndex, _levelName, result, leader.Alive() ? leader.CrowdSize : 0,
+            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause)
+        {
+            Peak = tally?.Peak ?? 0,
+            Joined = tally?.Joined ?? 0,
+            Lost = tally?.Lost ?? 0,
+            Spent = tally?.Spent ?? 0,
+        };
         _outcomes.Add(outcome);
         LevelEnded?.Invoke(outcome);
     }
@@ -207,7 +214,6 @@ public sealed class Autoplayer : VeskBehaviour
     {
         var movement = leader.CharacterMovement;
         if (!movement.Alive()) return;
-        _largestCrowd = Math.Max(_largestCrowd, leader.FollowerCount);
         if (leader.CharacterPortalUser is { UsingPortal: true })
         {
             // In the air the finger only needs to stay down.
@@ -220,7 +226,7 @@ public sealed class Autoplayer : VeskBehaviour
         float speed = Vec3.Dot(movement.CurrentVelocity, road.Forward);
         int crowd = leader.FollowerCount;
         var situation = new SteeringSituation(road.Along(position), road.Lateral(position), halfWidth, speed,
-            MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target);
+            MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target, leader.CrowdSize);
         _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
         _target = _planner.ChooseLane(situation, _sights);
 

@@ -53,10 +53,16 @@ public sealed partial class Character : VeskBehaviour
         PhysicsShape = GetComponent<PhysicsShape>();
     }
 
-    public void OnFollowerAdded() => followerJoinChange?.Change();
+    public void OnFollowerAdded()
+    {
+        Tally.CountJoined();
+        followerJoinChange?.Change();
+    }
 
     public void OnFollowerDied()
     {
-        if (!EndSequenceStarted) followerDiedChange?.Change();
+        if (EndSequenceStarted) return;
+        Tally.CountDied(_spending);
+        followerDiedChange?.Change();
     }
 }

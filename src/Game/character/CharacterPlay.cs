@@ -35,6 +35,12 @@ public sealed partial class Character
         LoseAfterStuckTimer?.StopTimer();
         _obstacleToCheck = null;
         Followers = null;
+        Tally.Reset();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!Won && !Lost) Tally.Observe(CrowdSize);
     }
 
     protected override void OnLevelStarted()
