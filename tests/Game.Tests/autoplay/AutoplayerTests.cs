@@ -117,8 +117,10 @@ public sealed class AutoplayerTests : IDisposable
         Assert.True(summary.Clean, summary.Problem ?? string.Join("\n", _scene.Game.Log));
         var level = Assert.Single(summary.Levels);
         Assert.Equal(LevelResult.Won, level.Result);
-        Assert.True(level.Crowd == 5, $"the crowd grew to {level.Crowd} of 5 runners");
-        Assert.Equal(5 * gems, level.Coins);
+        Assert.True(level.Peak == 6, $"the crowd grew to {level.Peak} of the leader and 5 runners");
+        Assert.Equal(5, level.Joined);
+        // The members left after the push each add a coin before the x5.
+        Assert.Equal(5 * (gems + level.Crowd - 1), level.Coins);
         Assert.Equal(level.Coins, level.Balance);
     }
 
