@@ -111,19 +111,18 @@ public sealed class Autoplayer : VeskBehaviour
         _levelOpen = false;
         string? cause = result == LevelResult.Lost ? LossCause() : null;
         int balance = Ui?.PersistantCoinAmount ?? 0;
-        var leader = Manager?.Character;
-        var tally = leader.Alive() ? leader.Tally : null;
-        tally?.Observe(leader!.CrowdSize);
-        var outcome = new LevelOutcome(_levelIndex, _levelName, result, leader.Alive() ? leader.CrowdSize : 0,
-            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause)
-        {
-            Peak = tally?.Peak ?? 0,
-            Joined = tally?.Joined ?? 0,
-            Lost = tally?.Lost ?? 0,
-            Spent = tally?.Spent ?? 0,
-        };
+        var outcome = new LevelOutcome(_levelIndex, _levelName, result, CrowdFigures(),
+            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause);
         _outcomes.Add(outcome);
         LevelEnded?.Invoke(outcome);
+    }
+
+    static CrowdFigures CrowdFigures()
+    {
+        var leader = Manager?.Character;
+        if (!leader.Alive()) return default;
+        var tally = leader.Tally;
+        return new CrowdFigures(leader.FollowerCount, tally.Peak, tally.Joined, tally.Lost, tally.Spent);
     }
 
     // The obstacle the leader was at when it lost, named by the piece of the level it belongs to.

@@ -8,9 +8,6 @@ public sealed partial class Character
 {
     bool _spending;
 
-    /// <summary>What became of the crowd in the level being played.</summary>
-    public CrowdTally Tally { get; } = new();
-
     /// <summary>Runners in the crowd as its counter counts them: the leader and every follower.</summary>
     public int CrowdSize => FollowerCount + 1;
 
@@ -38,7 +35,6 @@ public sealed partial class Character
             follower.StartFollow(Boid.BoidsBrain, this);
             added++;
         }
-        Tally.Observe(CrowdSize);
         return added;
     }
 

@@ -53,16 +53,20 @@ public sealed partial class Character : VeskBehaviour
         PhysicsShape = GetComponent<PhysicsShape>();
     }
 
+    /// <summary>The crowd's figures over the level being played.</summary>
+    public CrowdTally Tally { get; } = new();
+
     public void OnFollowerAdded()
     {
-        Tally.CountJoined();
+        Tally.OnJoined(FollowerCount);
         followerJoinChange?.Change();
     }
 
     public void OnFollowerDied()
     {
         if (EndSequenceStarted) return;
-        Tally.CountDied(_spending);
+        if (_spending) Tally.OnSpent(1);
+        else Tally.OnLost();
         followerDiedChange?.Change();
     }
 }

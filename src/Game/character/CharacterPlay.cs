@@ -38,11 +38,6 @@ public sealed partial class Character
         Tally.Reset();
     }
 
-    protected override void LateUpdate()
-    {
-        if (!Won && !Lost) Tally.Observe(CrowdSize);
-    }
-
     protected override void OnLevelStarted()
     {
         if (CharacterMovement is not null) CharacterMovement.Enabled = true;

@@ -1,26 +1,28 @@
 namespace BoidScripts;
 
 /// <summary>
-/// What became of the crowd during one level: its largest size (the leader counted, as the counter
-/// counts), the runners that joined by touch or gate, the members hazards killed before the end
-/// sequence, and the members spent on rival crowds and on gates that take runners away.
+/// The crowd's figures over one level: how many joined, how many hazards killed before the end
+/// sequence, how many were spent on rivals and minus gates, and the largest the crowd grew.
 /// </summary>
 public sealed class CrowdTally
 {
-    public int Peak { get; private set; }
     public int Joined { get; private set; }
     public int Lost { get; private set; }
     public int Spent { get; private set; }
+    public int Peak { get; private set; }
 
-    public void Reset() => Peak = Joined = Lost = Spent = 0;
+    public void Reset() => Joined = Lost = Spent = Peak = 0;
 
-    public void Observe(int crowd) => Peak = Math.Max(Peak, crowd);
-
-    public void CountJoined() => Joined++;
-
-    public void CountDied(bool spent)
+    /// <summary>One runner joined; <paramref name="crowd"/> is the crowd's size with it.</summary>
+    public void OnJoined(int crowd)
     {
-        if (spent) Spent++;
-        else Lost++;
+        Joined++;
+        OnCrowdChanged(crowd);
     }
+
+    public void OnLost() => Lost++;
+
+    public void OnSpent(int members) => Spent += Math.Max(0, members);
+
+    public void OnCrowdChanged(int crowd) => Peak = Math.Max(Peak, crowd);
 }

@@ -13,7 +13,7 @@ namespace Vesk.UI;
 [ContentType]
 public class VeskUI : SingletonBehaviour<VeskUI>
 {
-    public const string CoinAmountKey = "coinAmount";
+    public const string CoinAmountKey = SettingsKeys.CoinAmount;
 
     public FadeImage? fadeImage;
     public MainMenu[] mainMenus = [];

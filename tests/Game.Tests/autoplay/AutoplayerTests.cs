@@ -117,10 +117,9 @@ public sealed class AutoplayerTests : IDisposable
         Assert.True(summary.Clean, summary.Problem ?? string.Join("\n", _scene.Game.Log));
         var level = Assert.Single(summary.Levels);
         Assert.Equal(LevelResult.Won, level.Result);
-        Assert.True(level.Peak == 6, $"the crowd grew to {level.Peak} of the leader and 5 runners");
-        Assert.Equal(5, level.Joined);
+        Assert.True(level.Crowd is { Peak: 5, Joined: 5, Lost: 0 }, $"the crowd's figures were {level.Crowd} for 5 runners and a clear road");
         // The members left after the push each add a coin before the x5.
-        Assert.Equal(5 * (gems + level.Crowd - 1), level.Coins);
+        Assert.Equal(5 * (gems + level.Crowd.Crowd), level.Coins);
         Assert.Equal(level.Coins, level.Balance);
     }
 
