@@ -66,7 +66,7 @@ public class GameManager : SingletonBehaviour<GameManager>
             SceneObject? level;
             try
             {
-                level = Levels.LoadLevel(Levels.Level);
+                level = Levels.LoadSavedLevel();
                 if (level is null) return;
                 if (InitializeLevel(level)) break;
             }
@@ -167,7 +167,8 @@ public class GameManager : SingletonBehaviour<GameManager>
             if (success)
             {
                 CrowdBonus = character.Alive() ? character.FollowerCount : 0;
-                VeskUI.InLevelCoinAmount = (int)MathF.Round(LevelEndScoreMultiplier * (VeskUI.InLevelCoinAmount + CrowdBonus), MidpointRounding.ToEven);
+                float paid = LevelEndScoreMultiplier * ((long)VeskUI.InLevelCoinAmount + CrowdBonus);
+                VeskUI.InLevelCoinAmount = paid >= int.MaxValue ? int.MaxValue : (int)MathF.Round(paid, MidpointRounding.ToEven);
                 VeskUI.Show(UIElementType.WinPanel);
                 VeskUI.UpdateWinMenu(VeskUI.InLevelCoinAmount, LevelEndScoreMultiplier, WinStars);
                 VeskUI.UpdateCrowdBonus(CrowdBonus);
@@ -186,6 +187,6 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     public void IncreasePoint(int amount)
     {
-        if (VeskUI is not null) VeskUI.InLevelCoinAmount += amount;
+        if (VeskUI is not null) VeskUI.InLevelCoinAmount = VeskUI.SaturatingAdd(VeskUI.InLevelCoinAmount, amount);
     }
 }
