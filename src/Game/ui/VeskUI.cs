@@ -40,6 +40,8 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     float _progressAmount;
 
     public SceneEvent startButtonClicked = new();
+    /// <summary>The main menu's settings button; the host opens its settings panel.</summary>
+    public SceneEvent settingsButtonClicked = new();
     public SceneEvent nextLevelButtonClicked = new();
     public SceneEvent restartButtonClicked = new();
     public SceneEvent skipLevelButtonClicked = new();
@@ -192,7 +194,10 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     void WireButtons()
     {
         foreach (var menu in mainMenus)
+        {
             if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) menu!.startButton!.onClick = startButtonClicked;
+            if (menu?.settingsButton.Alive() == true) menu.settingsButton.onClick = settingsButtonClicked;
+        }
         foreach (var panel in winPanels)
             if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) panel!.nextLevelButton!.onClick = nextLevelButtonClicked;
         foreach (var panel in losePanels)
