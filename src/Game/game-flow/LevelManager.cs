@@ -9,7 +9,7 @@ using Vesk;
 [ContentType]
 public class LevelManager : SingletonBehaviour<LevelManager>
 {
-    public const string LevelKey = "Level";
+    public const string LevelKey = SettingsKeys.Level;
     const int MaxLoadAttempts = 1001;
 
     public LevelGroup[] levelGroups = [];

@@ -13,7 +13,7 @@ namespace Vesk.UI;
 [ContentType]
 public class VeskUI : SingletonBehaviour<VeskUI>
 {
-    public const string CoinAmountKey = "coinAmount";
+    public const string CoinAmountKey = SettingsKeys.CoinAmount;
 
     public FadeImage? fadeImage;
     public MainMenu[] mainMenus = [];
@@ -38,6 +38,7 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     readonly List<UIElement> _allUIs = new();
     int _inLevelCoinAmount;
     float _progressAmount;
+    float _pushProgressAmount;
 
     public SceneEvent startButtonClicked = new();
     public SceneEvent nextLevelButtonClicked = new();
@@ -138,6 +139,17 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         {
             _progressAmount = value;
             foreach (var bar in progressBars) bar?.UpdateProgress(value);
+        }
+    }
+
+    /// <summary>The end push's progress, shown on the level-end panels' bars.</summary>
+    public float PushProgressAmount
+    {
+        get => _pushProgressAmount;
+        set
+        {
+            _pushProgressAmount = value;
+            foreach (var panel in levelEndPanels) panel?.UpdateFill(value);
         }
     }
 
