@@ -13,7 +13,7 @@ public static class GameStart
     public const int StartupSceneIndex = 0;
 
     /// <summary>The store key the level catalogue persists the current level under.</summary>
-    public const string LevelKey = "Level";
+    public const string LevelKey = SettingsKeys.Level;
 
     /// <summary>
     /// Writes the start level asked for on the command line, so the level catalogue resumes there.

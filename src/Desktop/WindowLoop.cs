@@ -16,6 +16,7 @@ namespace Herdline.Desktop;
 /// </summary>
 internal static class WindowLoop
 {
+    public const string Title = "Herdline";
     const float ScreenshotFrameTime = 1f / 60f;
 
     enum Outcome { Finished, Restart, Failed }
@@ -25,7 +26,7 @@ internal static class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool screenshot = options.ScreenshotPath is not null;
         Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Herdline");
+        Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("herdline: could not open a window");
@@ -34,6 +35,7 @@ internal static class WindowLoop
         // Escape belongs to the pause panel, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
+        WindowIcon.Apply();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Multisampled edges cost a software rasteriser four times over; a GPU keeps them.
         GraphicsDriver.SpareSoftwareRasteriser();

@@ -36,6 +36,12 @@ public static class SettingsStore
         lock (s_lock) return Values.TryGetValue(key, out int v) ? v : defaultValue;
     }
 
+    /// <summary>Every value, ordered by key.</summary>
+    public static IReadOnlyList<KeyValuePair<string, int>> Snapshot()
+    {
+        lock (s_lock) return Values.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
+    }
+
     public static bool HasKey(string key)
     {
         lock (s_lock) return Values.ContainsKey(key);

@@ -51,7 +51,6 @@ public sealed class Autoplayer : VeskBehaviour
     string _levelName = "";
     int _balanceBefore;
     float _startedAt;
-    int _largestCrowd;
     bool _levelOpen;
     bool _levelStarted;
 
@@ -82,7 +81,6 @@ public sealed class Autoplayer : VeskBehaviour
         var data = levelObject.Alive() ? levelObject.GetComponent<LevelData>() : null;
         _levelName = data is not null && data.levelName.Length > 0 ? data.levelName : levelObject.Alive() ? levelObject.Name : $"Level {_levelIndex + 1}";
         _balanceBefore = Ui?.PersistantCoinAmount ?? 0;
-        _largestCrowd = 0;
         _levelOpen = true;
         _levelStarted = false;
         _target = 0f;
@@ -113,10 +111,18 @@ public sealed class Autoplayer : VeskBehaviour
         _levelOpen = false;
         string? cause = result == LevelResult.Lost ? LossCause() : null;
         int balance = Ui?.PersistantCoinAmount ?? 0;
-        var outcome = new LevelOutcome(_levelIndex, _levelName, result, _largestCrowd,
+        var outcome = new LevelOutcome(_levelIndex, _levelName, result, CrowdFigures(),
             result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause);
         _outcomes.Add(outcome);
         LevelEnded?.Invoke(outcome);
+    }
+
+    static CrowdFigures CrowdFigures()
+    {
+        var leader = Manager?.Character;
+        if (!leader.Alive()) return default;
+        var tally = leader.Tally;
+        return new CrowdFigures(leader.FollowerCount, tally.Peak, tally.Joined, tally.Lost, tally.Spent);
     }
 
     // The obstacle the leader was at when it lost, named by the piece of the level it belongs to.
@@ -207,7 +213,6 @@ public sealed class Autoplayer : VeskBehaviour
     {
         var movement = leader.CharacterMovement;
         if (!movement.Alive()) return;
-        _largestCrowd = Math.Max(_largestCrowd, leader.FollowerCount);
         if (leader.CharacterPortalUser is { UsingPortal: true })
         {
             // In the air the finger only needs to stay down.

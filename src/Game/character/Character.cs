@@ -55,10 +55,19 @@ public sealed partial class Character : VeskBehaviour
         PhysicsShape = GetComponent<PhysicsShape>();
     }
 
-    public void OnFollowerAdded() => followerJoinChange?.Change();
+    /// <summary>The crowd's figures over the level being played.</summary>
+    public CrowdTally Tally { get; } = new();
+
+    public void OnFollowerAdded()
+    {
+        Tally.OnJoined(FollowerCount);
+        followerJoinChange?.Change();
+    }
 
     public void OnFollowerDied()
     {
-        if (!EndSequenceStarted) followerDiedChange?.Change();
+        if (EndSequenceStarted) return;
+        Tally.OnLost();
+        followerDiedChange?.Change();
     }
 }

@@ -35,6 +35,7 @@ public sealed partial class Character
         LoseAfterStuckTimer?.StopTimer();
         _obstacleToCheck = null;
         Followers = null;
+        Tally.Reset();
     }
 
     protected override void OnLevelStarted()

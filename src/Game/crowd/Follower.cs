@@ -46,8 +46,8 @@ public sealed class Follower : Component
         Following = true;
         if (Boid.Alive()) Boid.Enabled = true;
         Character = character;
-        character.OnFollowerAdded();
         if (Boid.Alive()) boidBrain.AddBoid(Boid);
+        character.OnFollowerAdded();
         startFollowChange?.Change();
         if (collector.Alive()) collector.CanCollect = true;
         if (meshRenderer.Alive()) meshRenderer.SharedMaterial = followMaterial;

@@ -117,7 +117,7 @@ public sealed class AutoplayerTests : IDisposable
         Assert.True(summary.Clean, summary.Problem ?? string.Join("\n", _scene.Game.Log));
         var level = Assert.Single(summary.Levels);
         Assert.Equal(LevelResult.Won, level.Result);
-        Assert.True(level.Crowd == 5, $"the crowd grew to {level.Crowd} of 5 runners");
+        Assert.True(level.Crowd is { Peak: 5, Joined: 5, Lost: 0 }, $"the crowd's figures were {level.Crowd} for 5 runners and a clear road");
         Assert.Equal(5 * gems, level.Coins);
         Assert.Equal(level.Coins, level.Balance);
     }
