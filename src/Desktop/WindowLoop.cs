@@ -49,7 +49,7 @@ internal static class WindowLoop
             renderer = new SceneRenderer(fonts);
             var text = new TextPainter(fonts);
             var shot = screenshot ? new Screenshot(options.Width, options.Height) : null;
-            view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new InputBridge(), sound, fonts, shot);
+            view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new NoticeBanner(text), new InputBridge(), sound, fonts, shot);
             while (true)
             {
                 var outcome = RunGame(options, view, quit, stderr);
@@ -73,7 +73,7 @@ internal static class WindowLoop
     }
 
     /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
-    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
+    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, NoticeBanner Notice, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
 
     static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
     {
@@ -140,12 +140,14 @@ internal static class WindowLoop
                 runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
             }
 
+            view.Notice.Update(Raylib.GetTime());
             bool last = running && options.Frames is int limit && ran >= limit;
             if (view.Shot is { } shot)
             {
                 Raylib.BeginTextureMode(shot.Target);
                 view.Scene.Draw();
                 view.Canvas.Draw();
+                view.Notice.Draw();
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
@@ -156,6 +158,7 @@ internal static class WindowLoop
                 Raylib.BeginDrawing();
                 view.Scene.Draw();
                 view.Canvas.Draw();
+                view.Notice.Draw();
                 pause.Draw();
                 Raylib.EndDrawing();
             }

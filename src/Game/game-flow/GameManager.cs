@@ -64,7 +64,7 @@ public class GameManager : SingletonBehaviour<GameManager>
             SceneObject? level;
             try
             {
-                level = Levels.LoadLevel(Levels.Level);
+                level = Levels.LoadSavedLevel();
                 if (level is null) return;
                 if (InitializeLevel(level)) break;
             }
@@ -171,7 +171,8 @@ public class GameManager : SingletonBehaviour<GameManager>
             VeskUI.HideAll();
             if (success)
             {
-                VeskUI.InLevelCoinAmount = (int)MathF.Round(LevelEndScoreMultiplier * VeskUI.InLevelCoinAmount, MidpointRounding.ToEven);
+                float paid = LevelEndScoreMultiplier * VeskUI.InLevelCoinAmount;
+                VeskUI.InLevelCoinAmount = paid >= int.MaxValue ? int.MaxValue : (int)MathF.Round(paid, MidpointRounding.ToEven);
                 VeskUI.Show(UIElementType.WinPanel);
                 VeskUI.UpdateWinMenu(VeskUI.InLevelCoinAmount, LevelEndScoreMultiplier, WinStars);
                 VeskUI.ApplyCoinAmount();
@@ -189,6 +190,6 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     public void IncreasePoint(int amount)
     {
-        if (VeskUI is not null) VeskUI.InLevelCoinAmount += amount;
+        if (VeskUI is not null) VeskUI.InLevelCoinAmount = VeskUI.SaturatingAdd(VeskUI.InLevelCoinAmount, amount);
     }
 }

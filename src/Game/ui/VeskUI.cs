@@ -110,8 +110,21 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     /// <summary>The stored balance; never negative.</summary>
     public int PersistantCoinAmount
     {
-        get => SettingsStore.GetInt(CoinAmountKey, 0);
+        get => Math.Max(0, SettingsStore.GetInt(CoinAmountKey, 0));
         set => SettingsStore.SetInt(CoinAmountKey, Math.Max(0, value));
+    }
+
+    /// <summary>A sum that stops at the ends of int instead of wrapping round.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    // A negative stored balance would swallow the coins of the next win.
+    void RepairStoredBalance()
+    {
+        int stored = SettingsStore.GetInt(CoinAmountKey, 0);
+        if (stored >= 0) return;
+        Log.Warning($"The saved coin balance {stored} is negative; it is repaired to 0.");
+        PlayerNotices.Post("Your saved coin balance was damaged and has been set to 0.");
+        SettingsStore.SetInt(CoinAmountKey, 0);
     }
 
     /// <summary>Coins of the running level; the counters show the balance including them.</summary>
@@ -121,14 +134,14 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         set
         {
             _inLevelCoinAmount = value;
-            int shown = PersistantCoinAmount + _inLevelCoinAmount;
+            int shown = SaturatingAdd(PersistantCoinAmount, _inLevelCoinAmount);
             foreach (var counter in coinCounters) counter?.CoinAmount = shown;
         }
     }
 
     public void ApplyCoinAmount()
     {
-        PersistantCoinAmount += InLevelCoinAmount;
+        PersistantCoinAmount = SaturatingAdd(PersistantCoinAmount, InLevelCoinAmount);
         InLevelCoinAmount = 0;
     }
 
@@ -164,6 +177,7 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     void Initialize()
     {
         Runtime.Current.SceneManager.DontDestroyOnLoad(SceneObject.Root);
+        RepairStoredBalance();
         WireButtons();
 
         _allUIs.Clear();
