@@ -225,7 +225,7 @@ public sealed class Autoplayer : VeskBehaviour
         float speed = Vec3.Dot(movement.CurrentVelocity, road.Forward);
         int crowd = leader.FollowerCount;
         var situation = new SteeringSituation(road.Along(position), road.Lateral(position), halfWidth, speed,
-            MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target);
+            MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target, leader.CrowdSize);
         _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
         _target = _planner.ChooseLane(situation, _sights);
 

@@ -67,7 +67,8 @@ public sealed partial class Character : VeskBehaviour
     public void OnFollowerDied()
     {
         if (EndSequenceStarted) return;
-        Tally.OnLost();
+        if (_spending) Tally.OnSpent(1);
+        else Tally.OnLost();
         followerDiedChange?.Change();
     }
 }

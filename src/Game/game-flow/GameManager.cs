@@ -27,6 +27,8 @@ public class GameManager : SingletonBehaviour<GameManager>
     public GameSate GameSate { get; private set; } = GameSate.Paused;
     public SceneObject? ActiveLevelObject { get; private set; }
     public float LevelEndScoreMultiplier { get; set; } = 1f;
+    /// <summary>Coins the surviving crowd added to the last won level, one per member, before the multiplier.</summary>
+    public int CrowdBonus { get; private set; }
 
     // A second change before the screen is black would leave the level shown before the first one in the scene.
     bool _changingLevel;
@@ -96,6 +98,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         base.OnLevelInitialized();
         if (VeskUI is null) return;
         LevelEndScoreMultiplier = 1f;
+        CrowdBonus = 0;
         VeskUI.InLevelCoinAmount = 0;
         VeskUI.HideAll();
         VeskUI.UpdateLevelText(LevelNumber);
@@ -171,10 +174,12 @@ public class GameManager : SingletonBehaviour<GameManager>
             VeskUI.HideAll();
             if (success)
             {
-                float paid = LevelEndScoreMultiplier * VeskUI.InLevelCoinAmount;
+                CrowdBonus = character.Alive() ? character.FollowerCount : 0;
+                float paid = LevelEndScoreMultiplier * ((long)VeskUI.InLevelCoinAmount + CrowdBonus);
                 VeskUI.InLevelCoinAmount = paid >= int.MaxValue ? int.MaxValue : (int)MathF.Round(paid, MidpointRounding.ToEven);
                 VeskUI.Show(UIElementType.WinPanel);
                 VeskUI.UpdateWinMenu(VeskUI.InLevelCoinAmount, LevelEndScoreMultiplier, WinStars);
+                VeskUI.UpdateCrowdBonus(CrowdBonus);
                 VeskUI.ApplyCoinAmount();
                 PublisherService.Instance.LevelCompleted();
             }

@@ -319,6 +319,11 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         foreach (var panel in winPanels) panel?.Update(totalCoin, claim, starCount);
     }
 
+    public void UpdateCrowdBonus(int bonus)
+    {
+        foreach (var panel in winPanels) panel?.ShowCrowdBonus(bonus);
+    }
+
     public void UpdateWinMenu(string totalCoin, string claim, int starCount)
     {
         foreach (var panel in winPanels) panel?.Update(totalCoin, claim, starCount);
