@@ -115,11 +115,12 @@ internal static class WindowLoop
                 bool focused = Raylib.IsWindowFocused();
                 if (wasFocused && !focused) pause.Open();
                 wasFocused = focused;
-                if (view.Input.Tapped.Contains(KeyboardKey.Escape))
+                if (view.Input.Tapped.Contains(KeyboardKey.Escape) || PadReader.StartPressed())
                 {
                     if (pause.IsOpen) pause.Close();
                     else pause.Open();
                 }
+                else if (pause.IsOpen && (view.Input.Tapped.Contains(KeyboardKey.Enter) || PadReader.SouthPressed())) pause.Close();
                 switch (pause.Update(pause.ReadPointer(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
                 {
                     case PauseChoice.Resume: pause.Close(); break;

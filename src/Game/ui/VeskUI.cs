@@ -214,16 +214,22 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         ChangeActiveElement(FirstOf(tutorials, t => t.TutorialType == tutorialType));
     }
 
+    static void MakeMain(Engine.UI.Button button, SceneEvent clicked)
+    {
+        button.onClick = clicked;
+        button.isMain = true;
+    }
+
     // Each button raises the controller's shared event instead of its own.
     void WireButtons()
     {
         foreach (var menu in mainMenus)
-            if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) menu!.startButton!.onClick = startButtonClicked;
+            if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) MakeMain(menu!.startButton!, startButtonClicked);
         foreach (var panel in winPanels)
-            if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) panel!.nextLevelButton!.onClick = nextLevelButtonClicked;
+            if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) MakeMain(panel!.nextLevelButton!, nextLevelButtonClicked);
         foreach (var panel in losePanels)
         {
-            if (Required(panel?.restartButton, "lose panel", panel?.LosePanelType, "restart button")) panel!.restartButton!.onClick = restartButtonClicked;
+            if (Required(panel?.restartButton, "lose panel", panel?.LosePanelType, "restart button")) MakeMain(panel!.restartButton!, restartButtonClicked);
             if (Required(panel?.skipLvlButton, "lose panel", panel?.LosePanelType, "skip level button")) panel!.skipLvlButton!.onClick = skipLevelButtonClicked;
         }
         foreach (var panel in levelEndPanels)
