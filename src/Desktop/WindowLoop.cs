@@ -54,7 +54,7 @@ internal static class WindowLoop
             var text = new TextPainter(fonts);
             var shot = screenshot ? new Screenshot(options.Width, options.Height) : null;
             var panels = new PanelPainter(text);
-            view = new View(renderer, new CanvasPainter(text), new PausePanel(panels), new SettingsPanel(panels), new PointerReader(), new InputBridge(), sound, fonts, shot);
+            view = new View(renderer, new CanvasPainter(text), new PausePanel(panels), new SettingsPanel(panels), new PointerReader(), new NoticeBanner(text), new InputBridge(), sound, fonts, shot);
             while (true)
             {
                 var outcome = RunGame(options, view, quit, stderr);
@@ -79,7 +79,7 @@ internal static class WindowLoop
 
     /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
     sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, SettingsPanel Settings, PointerReader Pointer,
-        InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
+        NoticeBanner Notice, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
 
     static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -143,12 +143,13 @@ internal static class WindowLoop
                 wasFocused = focused;
                 if (settingsAsked) settings.Open();
                 settingsAsked = false;
-                if (view.Input.Tapped.Contains(KeyboardKey.Escape))
+                if (view.Input.Tapped.Contains(KeyboardKey.Escape) || PadReader.StartPressed())
                 {
                     if (settings.IsOpen) settings.Close();
                     else if (pause.IsOpen) pause.Close();
                     else pause.Open();
                 }
+                else if (pause.IsOpen && !settings.IsOpen && (view.Input.Tapped.Contains(KeyboardKey.Enter) || PadReader.SouthPressed())) pause.Close();
                 var pointer = view.Pointer.Read();
                 float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 if (settings.IsOpen)
@@ -185,12 +186,14 @@ internal static class WindowLoop
                 runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
             }
 
+            view.Notice.Update(Raylib.GetTime());
             bool last = running && options.Frames is int limit && ran >= limit;
             if (view.Shot is { } shot)
             {
                 Raylib.BeginTextureMode(shot.Target);
                 view.Scene.Draw();
                 view.Canvas.Draw();
+                view.Notice.Draw();
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
@@ -201,6 +204,7 @@ internal static class WindowLoop
                 Raylib.BeginDrawing();
                 view.Scene.Draw();
                 view.Canvas.Draw();
+                view.Notice.Draw();
                 if (!settings.IsOpen) pause.Draw();
                 settings.Draw(IsFullscreen);
                 Raylib.EndDrawing();
