@@ -1,5 +1,7 @@
+using CharacterScripts;
 using Engine;
 using Vesk;
+using Vesk.Roads;
 
 namespace BoidScripts;
 
@@ -18,6 +20,11 @@ public sealed class BoidsBrain : VeskBehaviour
     public Boid? leader;
 
     public List<Boid> AllBoids { get; private set; } = new();
+
+    /// <summary>The level's road when it turns, which steering then follows instead of the world's axes; null on a straight road.</summary>
+    public RoadPath? Road => _leaderMovement is { } m && m.Alive() ? m.CurvedRoad : null;
+
+    CharacterMovement? _leaderMovement;
 
     /// <summary>Not content: a switch for tests and benchmarks; results are the same either way.</summary>
     internal NeighbourSearch NeighbourSearch { get; set; } = NeighbourSearch.Grid;
@@ -38,6 +45,7 @@ public sealed class BoidsBrain : VeskBehaviour
             return;
         }
         leader.IsLeader = true;
+        _leaderMovement = leader.GetComponent<CharacterMovement>();
         AddBoid(leader);
     }
 
