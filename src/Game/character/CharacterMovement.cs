@@ -31,6 +31,8 @@ public sealed class CharacterMovement : CharacterBehaviour
     public RoadPath? CurvedRoad => Road.IsStraight ? null : Road;
 
     Obstacle? _endObstacle;
+    Vec3 _pushStart;
+    float _pushWay;
     float _previousSpeed;
 
     public CharacterMovement()
@@ -97,13 +99,36 @@ public sealed class CharacterMovement : CharacterBehaviour
         if (Character is not null && Character.Boid.Alive()) Character.Boid.IsStopped = stopped;
     }
 
-    public void OnEndSequenceStarted(Obstacle endObstacle) => _endObstacle = endObstacle;
+    /// <summary>
+    /// How far the pushed obstacle has come, 0 when the push starts and 1 where it stands when the
+    /// leader behind it reaches the level's end marker.
+    /// </summary>
+    public float PushProgress
+    {
+        get
+        {
+            if (!_endObstacle.Alive() || !(_pushWay > 0f)) return 0f;
+            float travelled = Vec3.Dot(_endObstacle.SceneObject.Position - _pushStart, LevelDirection);
+            return MathUtil.Clamp01(travelled / _pushWay);
+        }
+    }
+
+    // The way of the level's last stretch, where the end obstacle is pushed.
+    Vec3 LevelDirection => !Road.IsStraight ? Road.At(Road.Length).Forward : TotalDistance > 0f ? LevelVector / TotalDistance : Vec3.UnitZ;
+
+    public void OnEndSequenceStarted(Obstacle endObstacle)
+    {
+        _endObstacle = endObstacle;
+        _pushStart = endObstacle.SceneObject.Position;
+        _pushWay = Vec3.Dot(EndPosition - SceneObject.Position, LevelDirection);
+    }
 
     public void ApplyCurrentPosition() => HorizontalInput = 2f * CurrentHorizontalDistance / totalRoadWidth;
 
     protected override void OnLevelInitialized()
     {
         Enabled = false;
+        _endObstacle = null;
         HorizontalInput = 0f;
         MovingForward = false;
     }
@@ -134,6 +159,7 @@ public sealed class CharacterMovement : CharacterBehaviour
         var ui = VeskUI.Instance;
         if (ui is null) return;
         ui.ProgressAmount = TotalDistance > 0f ? Road.Progress(SceneObject.Position) : 0f;
+        if (EndSequenceStarted) ui.PushProgressAmount = PushProgress;
     }
 
     float CalculateSpeed(float dt)
