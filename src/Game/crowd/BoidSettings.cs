@@ -34,6 +34,7 @@ public sealed class BoidSettings : Asset
     public float alignWithLeaderWeight = 1f;
     public float goToTargetWeight;
     public float restrictPositionWeight;
+    public float pressWeight;
     public LayerMask obstacleMask;
     public bool avoidCollisionOverride = true;
     [ContentRange(0, 1000)]
