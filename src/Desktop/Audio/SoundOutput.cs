@@ -29,6 +29,7 @@ internal sealed unsafe class SoundOutput : IDisposable
     readonly Queue<int> _order = new();
     readonly List<int> _finished = new();
     bool _paused;
+    float _master = 1f;
 
     public bool IsReady => _ready;
     public int PlayingVoices => _voices.Count;
@@ -48,8 +49,12 @@ internal sealed unsafe class SoundOutput : IDisposable
     {
         var system = Runtime.CurrentOrNull?.FindSystem<AudioSystem>();
         if (system is not null)
+        {
             while (system.TryDequeue(out var request))
                 if (_ready) Carry(request);
+            float master = Math.Clamp(system.MasterVolume, 0f, 1f);
+            if (_ready && master != _master) Raylib.SetMasterVolume(_master = master);
+        }
         if (!_ready || _paused) return;
 
         _finished.Clear();
