@@ -19,6 +19,9 @@ public sealed class BoidsBrain : VeskBehaviour
 
     public List<Boid> AllBoids { get; private set; } = new();
 
+    /// <summary>Where the leader ran lately; the crowd steers along it.</summary>
+    public LeaderTrail Trail { get; } = new();
+
     /// <summary>Not content: a switch for tests and benchmarks; results are the same either way.</summary>
     internal NeighbourSearch NeighbourSearch { get; set; } = NeighbourSearch.Grid;
 
@@ -31,6 +34,7 @@ public sealed class BoidsBrain : VeskBehaviour
     protected override void OnLevelInitialized()
     {
         AllBoids.Clear();
+        Trail.Clear();
         ReleaseScratch();
         if (!leader.Alive())
         {
@@ -51,6 +55,9 @@ public sealed class BoidsBrain : VeskBehaviour
     {
         // A follower destroyed without leaving is no longer part of the crowd.
         AllBoids.RemoveAll(static b => !b.Alive() || !b.IsAttached);
+
+        var lead = leader;
+        if (lead.Alive()) Trail.Record(lead.Position);
 
         int count = AllBoids.Count;
         if (_snapshot.Length != count) _snapshot = new Boid[count];
@@ -81,6 +88,7 @@ public sealed class BoidsBrain : VeskBehaviour
 
     Vec3 Steer(Boid b, BoidSettings s, int index, bool useGrid)
     {
+        b.CatchUpSpeed = CatchUpSpeed(b, s);
         Vec3 sum = Vec3.Zero;
         var avoid = avoidCollisionBehaviour;
         if (avoid is not null && avoid.behaviourStrength * s.avoidCollisionWeight > 0f)
@@ -104,6 +112,15 @@ public sealed class BoidsBrain : VeskBehaviour
         if (align is not null && align.behaviourStrength * s.alignWithLeaderWeight > 0f)
             sum += align.CalculateAlignSpeedWithLeader(b, lead);
         return sum;
+    }
+
+    // A straggler may outrun the leader until it is back with the crowd; not while the leader waits.
+    float CatchUpSpeed(Boid b, BoidSettings s)
+    {
+        var lead = leader;
+        if (s.catchUpSpeed <= 0f || s.catchUpDistance <= 0f || !lead.Alive() || lead.IsStopped) return 0f;
+        float distance = Vec3.Distance(lead.Position, b.Position);
+        return s.catchUpSpeed * MathUtil.Clamp01(distance / s.catchUpDistance - 1f);
     }
 
     Boid[] FindNeighbours(int index, float radius, bool useGrid)
