@@ -21,13 +21,32 @@ public sealed partial class AutoplayTests : IDisposable
 
         Assert.True(code == Program.ExitOk, stderr.ToString());
         var lines = stdout.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd()).ToArray();
-        Assert.Equal(3, lines.Length);
+        Assert.Equal(4, lines.Length);
         var levels = lines[..2].Select(l => LevelLine().Match(l)).ToArray();
         Assert.All(levels, m => Assert.True(m.Success, $"not a level line: {m.Value}"));
         Assert.Equal(["1", "2"], levels.Select(m => m.Groups[1].Value));
         int won = levels.Count(m => m.Groups[2].Value == "won");
-        Assert.Equal($"2 levels: {won} won, {2 - won} lost", lines[2]);
+        Assert.Matches(StateLine(), lines[2]);
+        Assert.Equal($"2 levels: {won} won, {2 - won} lost", lines[3]);
         Assert.DoesNotContain("error", stderr.ToString());
+    }
+
+    [GeneratedRegex("^state [0-9a-f]{16}$")]
+    private static partial Regex StateLine();
+
+    // Separate processes, as a player's two runs would be: nothing carried over in memory can make them agree.
+    [Fact]
+    public void Two_runs_with_one_seed_end_with_the_same_lines_and_the_same_state_hash()
+    {
+        var runs = Enumerable.Range(0, 2)
+            .Select(_ => GameProcess.Run(new Dictionary<string, string?>(), "--headless", "--autoplay", "--levels", "2", "--seed", "5"))
+            .ToArray();
+
+        Assert.All(runs, r => Assert.True(r.ExitCode == Program.ExitOk, r.Stderr));
+        var lines = runs[0].Stdout.TrimEnd().Split('\n');
+        Assert.Equal(4, lines.Length);
+        Assert.Matches(StateLine(), lines[2]);
+        Assert.Equal(runs[0].Stdout, runs[1].Stdout);
     }
 
     [Fact]

@@ -162,6 +162,20 @@ public class GenerateCommandTests : IDisposable
         { "a game component on a tool component", "authoring/path/sample/start-pad.json", "\"type\": \"PathComponent\"",
             "\"type\": \"Portal\", \"fields\": {\"track\": [{\"ref\": \"StartPad\", \"component\": \"PathComponent\"}]}}, {\"type\": \"PathComponent\"", ["generate", "--seed", "1", "--config", Config], 1,
             "error: levels/sample/Level_1.json: Level_1/StartPad: field 'Portal.track[0]': refers to the PathComponent on 'StartPad', which exists only while authoring" },
+        { "a lower bound above its upper one", Config, "\"minPathCount\": 4", "\"minPathCount\": 8", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'levelPools[0].maxPathCount': 7 is below minPathCount 8" },
+        { "a negative count", Config, "\"minCount\": 1", "\"minCount\": -1", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'levelPools[0].pathSets[0].minCount': must not be negative, got -1" },
+        { "a gap whose bounds cross", Config, "\"maxRepeatBlock\": 3,\n            \"minStartBlock\": 1", "\"maxRepeatBlock\": 0,\n            \"minStartBlock\": 1", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'levelPools[0].pathSets[0].maxRepeatBlock': 0 is below minRepeatBlock 1" },
+        { "a chance above 1", Config, "\"chanceToPickFromCounted\": 0.5", "\"chanceToPickFromCounted\": 1.5", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'levelPools[0].chanceToPickFromCounted': must be a chance in [0, 1], got 1.5" },
+        { "a set's chance below 0", Config, "\"chance\": 0.5", "\"chance\": -0.2", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'levelPools[0].pathSets[1].chance': must be a chance in [0, 1], got -0.2" },
+        { "a count without bound", Config, "\"generateCount\": 5", "\"generateCount\": 100000000", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'selectedPools[0].generateCount': must be in [0, 1000], got 100000000" },
+        { "a pool index matching no pool", Config, "\"poolIndex\": 0", "\"poolIndex\": 3", ["generate", "--config", Config], 1,
+            "error: authoring/path/sample/generator.json: PathGenerator: field 'selectedPools[0].poolIndex': 3 matches no pool of 1" },
         { "a level without path data", "", "", "", ["rebuild", "authoring/path/sample/road.json"], 1,
             "error: authoring/path/sample/road.json: Road: no PathData on the level root" },
         { "a missing level", "", "", "", ["rebuild", "levels/none.json"], 1, "error: levels/none.json: file not found" },
@@ -188,6 +202,27 @@ public class GenerateCommandTests : IDisposable
         if (input is not null) Assert.Equal(input, _content.Read(file));
     }
 
+    // The fifth level is the first to end with the bonus piece, so the run fails after four good levels.
+    [Theory]
+    [InlineData("a broken level late in the run", "\"type\": \"Portal\", \"fields\": {\"track\": [{\"ref\": \"BonusFinish\", \"component\": \"PathComponent\"}]}}, {\"type\": \"PathComponent\"")]
+    [InlineData("a bad configuration", null)]
+    public void A_failed_run_leaves_the_saved_levels_as_they_were(string why, string? brokenBonusPiece)
+    {
+        Assert.Equal(0, _content.Run("generate", "--seed", "1", "--config", Config).Code);
+        var levels = _content.Snapshot("levels");
+        var sources = _content.Snapshot("authoring/levels");
+        const string piece = "authoring/path/sample/bonus-finish.json";
+        if (brokenBonusPiece is not null) _content.Write(piece, _content.Read(piece).Replace("\"type\": \"PathComponent\"", brokenBonusPiece));
+        else _content.Write(Config, _content.Read(Config).Replace("\"maxPathCount\": 7", "\"maxPathCount\": 3"));
+
+        var (code, _, error) = _content.Run("generate", "--seed", "2", "--config", Config);
+
+        Assert.True(code == 1, why + ": " + error);
+        Assert.Equal(levels, _content.Snapshot("levels"));
+        Assert.Equal(sources, _content.Snapshot("authoring/levels"));
+        Assert.Empty(Directory.EnumerateDirectories(_content.Root, ".staged-*"));
+    }
+
     [Fact]
     public void Levels_a_pool_cannot_make_are_reported_as_a_failure()
     {
@@ -199,7 +234,7 @@ public class GenerateCommandTests : IDisposable
         Assert.Contains("generated 0 of 5 levels", output);
         Assert.Equal(
             ["warning: Pool 'Sample' has no usable start piece; Level_1 is not generated",
-             "error: authoring/path/sample/generator.json: 5 of 5 levels could not be generated; see the warnings above"],
+             "error: authoring/path/sample/generator.json: 5 of 5 levels could not be generated, so none was saved; see the warnings above"],
             error.TrimEnd().Split('\n'));
     }
 }

@@ -25,8 +25,12 @@ public sealed class AnimatorSystem : IRuntimeSystem
         _dirty = true;
     }
 
+    /// <summary>Milliseconds the last frame's evaluation took, for benchmarks.</summary>
+    public double LastMs { get; private set; }
+
     public void Frame()
     {
+        long from = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
         int count = _animators.Count;
         for (int i = 0; i < count; i++)
@@ -46,6 +50,7 @@ public sealed class AnimatorSystem : IRuntimeSystem
             });
             _dirty = false;
         }
+        LastMs = System.Diagnostics.Stopwatch.GetElapsedTime(from).TotalMilliseconds;
     }
 
     public void Shutdown() => _animators.Clear();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Engine;
@@ -15,24 +16,28 @@ public sealed partial class Runtime : IDisposable
 
     readonly SynchronizationContext? _previousContext;
     readonly List<Component> _components = new();
+    // The components of each frame callback, in registration order: only the types that define it.
+    readonly List<Component>[] _byCallback = [new(), new(), new()];
     readonly List<Component> _pendingStart = new();
     readonly Queue<EngineObject> _destroyQueue = new();
     // Replaced, never changed in place: a system made during a phase (say, by a contact callback) must not break the loop over them.
     List<IRuntimeSystem> _systems = new();
     readonly Dictionary<Type, IRuntimeSystem> _systemsByType = new();
     bool _componentsDirty;
-    float _accumulator;
+    double _accumulator;
 
     public SceneManager SceneManager { get; }
     public RoutineScheduler Scheduler { get; } = new();
     public MainThreadContext MainContext { get; }
     public IRealClock RealClock { get; }
 
-    public float GameTime { get; private set; }
+    // Seconds since start are kept in doubles: a float sum of frame times loses whole seconds over
+    // an hour of play, and the frame and physics clocks would drift apart.
+    public double GameTime { get; private set; }
     public float DeltaTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float FixedTime { get; private set; }
+    public double FixedTime { get; private set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public float TimeScale { get; set; } = 1f;
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
@@ -80,7 +85,13 @@ public sealed partial class Runtime : IDisposable
 
     // ---- component registry ----
 
-    internal void Register(Component c) => _components.Add(c);
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        var type = c.GetType();
+        for (int kind = 0; kind < _byCallback.Length; kind++)
+            if (Overrides(type, (CallbackKind)kind)) _byCallback[kind].Add(c);
+    }
 
     internal void Unregister(Component c) => _componentsDirty = true;
 
@@ -115,11 +126,12 @@ public sealed partial class Runtime : IDisposable
 
     void ForEachLive(CallbackKind kind)
     {
-        int count = _components.Count;
+        var components = _byCallback[(int)kind];
+        int count = components.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (!c.Started || !c.IsActiveAndEnabled || !Overrides(c.GetType(), kind)) continue;
+            var c = components[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (kind)
@@ -164,6 +176,7 @@ public sealed partial class Runtime : IDisposable
 
         _accumulator += DeltaTime;
         FixedStepsThisFrame = 0;
+        long fixedCallbacks = 0;
         int maxSteps = Math.Max(1, (int)MathF.Ceiling(MaximumDeltaTime / FixedDeltaTime));
         while (_accumulator >= FixedDeltaTime - 1e-6f && FixedStepsThisFrame < maxSteps)
         {
@@ -175,22 +188,39 @@ public sealed partial class Runtime : IDisposable
             {
                 RunPendingStarts();
                 foreach (var s in _systems) Guard(() => s.BeforeFixedStep(FixedDeltaTime));
+                long fixedFrom = Stopwatch.GetTimestamp();
                 ForEachLive(CallbackKind.FixedUpdate);
+                fixedCallbacks += Stopwatch.GetTimestamp() - fixedFrom;
                 foreach (var s in _systems) Guard(() => s.FixedStep(FixedDeltaTime));
             }
             finally { InFixedStep = false; }
         }
-        if (_accumulator > FixedDeltaTime) _accumulator = 0f;
+        if (_accumulator > FixedDeltaTime)
+        {
+            // Physics time that could not be stepped is dropped, and its clock catches up with the frame's.
+            _accumulator = 0;
+            FixedTime = GameTime;
+        }
 
         foreach (var s in _systems) Guard(s.EarlyFrame);
         RunPendingStarts();
+        long updateFrom = Stopwatch.GetTimestamp();
         ForEachLive(CallbackKind.Update);
+        long updateTo = Stopwatch.GetTimestamp();
         Scheduler.Tick();
         foreach (var s in _systems) Guard(s.Frame);
         MainContext.RunPending();
+        long lateFrom = Stopwatch.GetTimestamp();
         ForEachLive(CallbackKind.LateUpdate);
+        long lateTo = Stopwatch.GetTimestamp();
         foreach (var s in _systems) Guard(s.LateFrame);
+        Timings = new CallbackTimings(Ms(fixedCallbacks), Ms(updateTo - updateFrom), Ms(lateTo - lateFrom));
     }
+
+    /// <summary>What the components' callbacks cost in the last frame, for benchmarks.</summary>
+    public CallbackTimings Timings { get; private set; }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Ends the frame after drawing: carries out destructions and a pending scene load.</summary>
     public void EndFrame()
@@ -219,6 +249,7 @@ public sealed partial class Runtime : IDisposable
         if (_componentsDirty)
         {
             _components.RemoveAll(static c => c.IsDestroyed);
+            foreach (var list in _byCallback) list.RemoveAll(static c => c.IsDestroyed);
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
             _componentsDirty = false;
         }

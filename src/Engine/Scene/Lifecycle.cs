@@ -69,6 +69,7 @@ internal static class Lifecycle
             var obj = subtree[i];
             foreach (var c in obj.Components.ToArray()) FinishComponent(c);
             obj.IsDestroyed = true;
+            obj.RefreshLive();
         }
         o.DetachForDestroy();
         Runtime.CurrentOrNull?.NotifyHierarchyChanged(o, false);

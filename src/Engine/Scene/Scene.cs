@@ -19,12 +19,14 @@ public sealed class Scene
     {
         o._scene = this;
         _roots.Add(o);
+        o.RefreshLive();
     }
 
     internal void RemoveRoot(SceneObject o)
     {
         _roots.Remove(o);
         if (o._scene == this) o._scene = null;
+        o.RefreshLive();
     }
 
     internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);

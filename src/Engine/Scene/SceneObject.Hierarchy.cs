@@ -50,6 +50,7 @@ public sealed partial class SceneObject
         _parent = parent;
         if (parent is not null) parent._children.Add(this);
         else oldScene?.AddRoot(this);
+        RefreshLive();
 
         if (worldPositionStays)
         {
@@ -66,7 +67,7 @@ public sealed partial class SceneObject
             Touch();
         }
 
-        bool isLive = ActiveInHierarchy;
+        bool isLive = _live;
         if (wasLive != isLive) Lifecycle.HierarchyLiveChanged(this, isLive);
     }
 
@@ -117,6 +118,7 @@ public sealed partial class SceneObject
         else _scene?.RemoveRoot(this);
         _parent = null;
         _scene = null;
+        RefreshLive();
     }
 
     internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);

@@ -11,6 +11,8 @@ public sealed partial class SceneObject : EngineObject
 
     string _name;
     bool _activeSelf = true;
+    // Active in the hierarchy, kept up to date by every change that can alter it, so the frame loop never walks to the root.
+    bool _live;
     internal Scene? _scene;
 
     public string Name { get => _name; set => _name = value ?? ""; }
@@ -43,23 +45,24 @@ public sealed partial class SceneObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => _live;
+
+    /// <summary>Works out again whether this object is live, and its descendants where that changed.</summary>
+    internal void RefreshLive()
     {
-        get
-        {
-            for (SceneObject? o = this; o is not null; o = o._parent)
-                if (!o._activeSelf || o.IsDestroyed) return false;
-            return Root._scene is not null;
-        }
+        bool live = _activeSelf && !IsDestroyed && (_parent is null ? _scene is not null : _parent._live);
+        if (live == _live) return;
+        _live = live;
+        foreach (var child in _children) child.RefreshLive();
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        bool wasLive = ActiveInHierarchy;
+        bool wasLive = _live;
         _activeSelf = value;
-        bool isLive = ActiveInHierarchy;
-        if (wasLive != isLive) Lifecycle.HierarchyLiveChanged(this, isLive);
+        RefreshLive();
+        if (wasLive != _live) Lifecycle.HierarchyLiveChanged(this, _live);
     }
 
     public override string ToString() => $"{Name} ({InstanceId})";
@@ -96,12 +99,17 @@ public sealed partial class SceneObject : EngineObject
 
 public sealed partial class SceneObject
 {
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        RefreshLive();
+    }
 
     internal void SetParentSilently(SceneObject parent)
     {
         _parent = parent;
         parent._children.Add(this);
+        RefreshLive();
     }
 
     internal void AddComponentSilently(Component c) => _components.Add(c);
@@ -113,6 +121,7 @@ public sealed partial class SceneObject
         {
             _parent = parent;
             parent._children.Add(this);
+            RefreshLive();
         }
         else
         {

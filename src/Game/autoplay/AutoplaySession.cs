@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Vesk.Replay;
 
 namespace Vesk.Autoplay;
 
@@ -81,6 +82,7 @@ public sealed class AutoplaySession
     {
         var summary = new AutoplaySummary(outcomes, host.ErrorCount, problem);
         if (problem is not null) Output?.WriteLine(problem);
+        Output?.WriteLine(StateHash.Line(StateHash.Compute()));
         Output?.WriteLine(summary.ToString());
         return summary;
     }

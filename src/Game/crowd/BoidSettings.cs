@@ -36,6 +36,7 @@ public sealed class BoidSettings : Asset
     public float catchUpDistance = 6f;
     public float catchUpSpeed;
     public float restrictPositionWeight;
+    public float pressWeight;
     public LayerMask obstacleMask;
     public bool avoidCollisionOverride = true;
     public float boundsRadius = 0.27f;

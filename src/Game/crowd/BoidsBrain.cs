@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Vesk;
 
@@ -22,6 +23,9 @@ public sealed class BoidsBrain : VeskBehaviour
     /// <summary>Where the leader ran lately; the crowd steers along it.</summary>
     public LeaderTrail Trail { get; } = new();
 
+    /// <summary>What the crowd pushes at the level's end, once the push has begun; none before.</summary>
+    public SceneObject? PushedObject { get; set; }
+
     /// <summary>Not content: a switch for tests and benchmarks; results are the same either way.</summary>
     internal NeighbourSearch NeighbourSearch { get; set; } = NeighbourSearch.Grid;
 
@@ -35,6 +39,7 @@ public sealed class BoidsBrain : VeskBehaviour
     {
         AllBoids.Clear();
         Trail.Clear();
+        PushedObject = null;
         ReleaseScratch();
         if (!leader.Alive())
         {
@@ -53,6 +58,8 @@ public sealed class BoidsBrain : VeskBehaviour
     /// <summary>One steering pass; tests and benchmarks run it without the physics step.</summary>
     internal void SimulateBoids(float deltaTime)
     {
+        long from = Stopwatch.GetTimestamp();
+        _searchTicks = 0;
         // A follower destroyed without leaving is no longer part of the crowd.
         AllBoids.RemoveAll(static b => !b.Alive() || !b.IsAttached);
 
@@ -74,7 +81,9 @@ public sealed class BoidsBrain : VeskBehaviour
             if (float.IsFinite(radius) && radius > cellSize) cellSize = radius;
         }
         bool useGrid = NeighbourSearch == NeighbourSearch.Grid && cellSize > 0f;
+        long buildFrom = Stopwatch.GetTimestamp();
         if (useGrid) _grid.Build(_positions, count, cellSize);
+        _searchTicks += Stopwatch.GetTimestamp() - buildFrom;
 
         for (int i = 0; i < count; i++)
         {
@@ -84,7 +93,13 @@ public sealed class BoidsBrain : VeskBehaviour
             if (sum.Length() > 1f) sum = sum.Normalized;
             b.AddVelocity(sum * deltaTime * s.acceleration);
         }
+        LastTimings = new SteeringTimings(Stopwatch.GetElapsedTime(from).TotalMilliseconds, _searchTicks * 1000.0 / Stopwatch.Frequency);
     }
+
+    /// <summary>What the last steering pass cost, for benchmarks.</summary>
+    internal SteeringTimings LastTimings { get; private set; }
+
+    long _searchTicks;
 
     Vec3 Steer(Boid b, BoidSettings s, int index, bool useGrid)
     {
@@ -125,6 +140,7 @@ public sealed class BoidsBrain : VeskBehaviour
 
     Boid[] FindNeighbours(int index, float radius, bool useGrid)
     {
+        long from = Stopwatch.GetTimestamp();
         _found.Clear();
         if (useGrid) _grid.Find(_positions[index], radius, _found);
         else NeighbourScan.Find(_positions.AsSpan(0, _snapshot.Length), _positions[index], radius, _found);
@@ -134,6 +150,7 @@ public sealed class BoidsBrain : VeskBehaviour
         while (_neighbourArrays.Count <= n) _neighbourArrays.Add(new Boid[_neighbourArrays.Count]);
         var neighbours = _neighbourArrays[n];
         for (int k = 0; k < n; k++) neighbours[k] = _snapshot[_found[k]];
+        _searchTicks += Stopwatch.GetTimestamp() - from;
         return neighbours;
     }
 

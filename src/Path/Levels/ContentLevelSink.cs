@@ -6,8 +6,9 @@ namespace Vesk.PathGeneratorScripts.Levels;
 /// <summary>
 /// Saves generated levels into a content folder: the game's file under the save path and the
 /// authoring copy under <see cref="LevelFiles.AuthoringFolder"/>, both with the level's record.
+/// With staged files the levels only reach the folder when those are committed.
 /// </summary>
-public sealed class ContentLevelSink(ContentLibrary library, TextWriter? report = null) : ILevelSink
+public sealed class ContentLevelSink(ContentLibrary library, TextWriter? report = null, StagedFiles? staged = null) : ILevelSink
 {
     readonly List<string> _saved = new();
 
@@ -20,8 +21,17 @@ public sealed class ContentLevelSink(ContentLibrary library, TextWriter? report 
     {
         string gamePath = LevelFiles.LevelPath(level.SavePath, level.Name);
         LevelRecord.Apply(level.Root, level.Path, level.Name);
-        library.SaveTemplate(LevelFiles.AuthoringCopyOf(gamePath), level.Root);
-        GameLevelExport.Save(library, gamePath, level.Root);
+        string source = LevelFiles.AuthoringCopyOf(gamePath);
+        if (staged is null)
+        {
+            library.SaveTemplate(source, level.Root);
+            GameLevelExport.Save(library, gamePath, level.Root);
+        }
+        else
+        {
+            staged.Write(source, ContentWriter.WriteTemplate(level.Root));
+            staged.Write(gamePath, ContentWriter.WriteTemplate(GameLevelExport.Export(gamePath, level.Root)));
+        }
         _saved.Add(gamePath);
         report?.WriteLine($"saved {gamePath}: {level.Pieces.Count} pieces{(level.IsBonus ? ", bonus end" : "")}");
     }

@@ -22,18 +22,22 @@ public static class GameLevelExport
         return copy;
     }
 
+    /// <summary>Saves the game's file of <paramref name="level"/> (see <see cref="Export"/>).</summary>
+    public static void Save(ContentLibrary library, string path, SceneObject level) => library.SaveTemplate(path, Export(path, level));
+
     /// <summary>
-    /// Saves the game's file of <paramref name="level"/>; refuses, naming the field, when a game
-    /// component refers to a component that exists only while authoring, which the game could not load.
+    /// The game's copy of <paramref name="level"/>, to be saved as <paramref name="path"/>; refuses,
+    /// naming the field, when a game component refers to a component that exists only while
+    /// authoring, which the game could not load.
     /// </summary>
-    public static void Save(ContentLibrary library, string path, SceneObject level)
+    public static SceneObject Export(string path, SceneObject level)
     {
         var game = CopyForGame(level);
         foreach (var o in game.GetSubtree())
             foreach (var raw in o.Components.OfType<RawComponent>())
                 foreach (var f in raw.Fields)
                     CheckReferences(f.value, path, o, raw.TypeName + "." + f.name);
-        library.SaveTemplate(path, game);
+        return game;
     }
 
     static void CheckReferences(RawValue value, string path, SceneObject owner, string field)

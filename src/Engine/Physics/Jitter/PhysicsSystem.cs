@@ -27,6 +27,8 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         _world = new World();
         _world.Gravity = PhysicsWorld.DefaultGravity;
         _world.NarrowPhaseFilter = new SolidOnlyFilter();
+        // Replays and the end-state hash need the same bits from every run of one input.
+        _world.SolveMode = SolveMode.Deterministic;
     }
 
     /// <summary>The current runtime's physics, created on first use.</summary>

@@ -1,0 +1,88 @@
+using Engine.Content;
+using Vesk.PathGeneratorScripts.Core;
+
+namespace Vesk.PathGeneratorScripts.Core;
+
+/// <summary>
+/// The first thing wrong with a generator configuration, as the field and what is wrong with it:
+/// negative counts, lower bounds above upper ones, chances outside [0, 1], pool indices that match
+/// no pool, and more levels or pieces than a run can sensibly make.
+/// </summary>
+public static class GeneratorCheck
+{
+    /// <summary>Most levels one run may make, across all selected pools.</summary>
+    public const int MaxLevels = 1000;
+    /// <summary>Most pieces between a level's start and end.</summary>
+    public const int MaxPieces = 200;
+    /// <summary>Highest level number a run may reach.</summary>
+    public const int MaxNumber = 1_000_000;
+
+    public readonly record struct Problem(string Field, string Message);
+
+    /// <summary>Null when the configuration can be generated from.</summary>
+    public static Problem? Find(PathGenerator config)
+    {
+        if (ContentPath.TryNormalize(config.savePath ?? "", out var pathProblem) is null)
+            return new("savePath", pathProblem!);
+        string prefix = config.namePrefix ?? "";
+        if (prefix.IndexOfAny(['/', '\\']) >= 0 || prefix.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0 || prefix.Contains('['))
+            return new("namePrefix", $"'{prefix}' cannot start a file and object name (no '/', '\\\\' or '[')");
+        if (config.bonusCycle < 0) return new("bonusCycle", $"must be 0 (never) or more, got {config.bonusCycle}");
+        if (config.levelStartNumber > MaxNumber) return new("levelStartNumber", $"must be at most {MaxNumber}, got {config.levelStartNumber}");
+
+        var pools = config.levelPools ?? [];
+        for (int i = 0; i < pools.Length; i++)
+            if (pools[i] is { } pool && Find(pool, $"levelPools[{i}]") is { } p) return p;
+
+        long total = 0;
+        var selected = config.selectedPools ?? [];
+        for (int i = 0; i < selected.Length; i++)
+        {
+            if (selected[i] is not { } s) continue;
+            string at = $"selectedPools[{i}]";
+            if (s.poolIndex < 0 || s.poolIndex >= pools.Length || pools[s.poolIndex] is null)
+                return new(at + ".poolIndex", $"{s.poolIndex} matches no pool of {pools.Length}");
+            if (s.generateCount < 0 || s.generateCount > MaxLevels)
+                return new(at + ".generateCount", $"must be in [0, {MaxLevels}], got {s.generateCount}");
+            total += s.generateCount;
+            if (total > MaxLevels) return new(at + ".generateCount", $"brings the levels of one run to {total}, more than {MaxLevels}");
+        }
+        if (Math.Max(config.levelStartNumber, 1) + total - 1 > MaxNumber)
+            return new("levelStartNumber", $"levels would be numbered past {MaxNumber}");
+        return null;
+    }
+
+    static Problem? Find(PathGenerator.Pool pool, string at)
+    {
+        if (Bounds(at, "minPathCount", pool.minPathCount, "maxPathCount", pool.maxPathCount, MaxPieces) is { } p) return p;
+        if (Chance(at + ".chanceToPickFromCounted", pool.chanceToPickFromCounted) is { } c) return c;
+        var sets = pool.pathSets ?? [];
+        for (int j = 0; j < sets.Length; j++)
+        {
+            if (sets[j] is not { } set) continue;
+            string s = $"{at}.pathSets[{j}]";
+            // A maxCount of 0 or less leaves the picks unlimited.
+            var counts = set.maxCount > 0
+                ? Bounds(s, "minCount", set.minCount, "maxCount", set.maxCount, MaxPieces)
+                : NotNegative(s + ".minCount", set.minCount);
+            if (counts is { } n) return n;
+            if (Bounds(s, "minRepeatBlock", set.minRepeatBlock, "maxRepeatBlock", set.maxRepeatBlock, MaxPieces) is { } r) return r;
+            if (Bounds(s, "minStartBlock", set.minStartBlock, "maxStartBlock", set.maxStartBlock, MaxPieces) is { } b) return b;
+            if (Chance(s + ".chance", set.chance) is { } ch) return ch;
+        }
+        return null;
+    }
+
+    static Problem? Bounds(string at, string minName, int min, string maxName, int max, int limit)
+    {
+        if (NotNegative(at + "." + minName, min) is { } p) return p;
+        if (max < min) return new(at + "." + maxName, $"{max} is below {minName} {min}");
+        if (max > limit) return new(at + "." + maxName, $"must be at most {limit}, got {max}");
+        return null;
+    }
+
+    static Problem? NotNegative(string field, int value) => value < 0 ? new(field, $"must not be negative, got {value}") : null;
+
+    static Problem? Chance(string field, float value) =>
+        value is >= 0f and <= 1f ? null : new(field, $"must be a chance in [0, 1], got {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+}
