@@ -18,13 +18,13 @@ public sealed class CrowdShape
     {
         _sideways.Clear();
         _behind.Clear();
-        float leaderAlong = road.Along(leader), leaderLateral = road.Lateral(leader);
+        var lead = road.Locate(leader);
         foreach (var boid in crowd)
         {
             if (!boid.Alive() || boid.IsLeader) continue;
-            var p = boid.Position;
-            _sideways.Add(MathF.Abs(road.Lateral(p) - leaderLateral));
-            _behind.Add(MathF.Max(0f, leaderAlong - road.Along(p)));
+            var at = road.Locate(boid.Position);
+            _sideways.Add(MathF.Abs(at.Lateral - lead.Lateral));
+            _behind.Add(MathF.Max(0f, lead.Along - at.Along));
         }
         return _sideways.Count == 0 ? (0f, 0f) : (Quantile(_sideways), Quantile(_behind));
     }

@@ -62,7 +62,7 @@ public sealed class AvoidCollisionBehaviour : BoidBehaviour
     {
         steer = Vec3.Zero;
         Vec3 probe = Probe(onCircle, settings, rotation);
-        if (LeavesRange(position, probe, length, settings) || IsBlocked(position, probe, length, settings)) return false;
+        if (LeavesRange(boid, position, probe, length, settings) || IsBlocked(position, probe, length, settings)) return false;
         boid.WillCollide = true;
         steer = settings.avoidCollisionWeight * (probe - boid.Direction);
         return true;
@@ -81,11 +81,19 @@ public sealed class AvoidCollisionBehaviour : BoidBehaviour
 
     // A way round that leaves the allowed range is no way: the restriction would only push the
     // runner back into the obstacle.
-    static bool LeavesRange(Vec3 origin, Vec3 direction, float length, BoidSettings settings)
+    static bool LeavesRange(Boid boid, Vec3 origin, Vec3 direction, float length, BoidSettings settings)
     {
         if (!settings.restrictX) return false;
-        float x = origin.X + direction.X * length;
-        return (x > settings.xRestriction.Y && direction.X > 0f) || (x < settings.xRestriction.X && direction.X < 0f);
+        Vec3 end = origin + direction * length;
+        float x, outward;
+        // On a road that turns, x is across the road.
+        if (boid.BoidsBrain?.Road is { } road)
+        {
+            var at = road.Locate(end);
+            (x, outward) = (at.Lateral, at.Lateral - road.Locate(origin).Lateral);
+        }
+        else (x, outward) = (end.X, direction.X);
+        return (x > settings.xRestriction.Y && outward > 0f) || (x < settings.xRestriction.X && outward < 0f);
     }
 
     static bool IsBlocked(Vec3 origin, Vec3 direction, float length, BoidSettings settings) =>
