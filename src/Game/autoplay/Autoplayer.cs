@@ -54,7 +54,7 @@ public sealed class Autoplayer : VeskBehaviour
     int _levelIndex;
     string _levelName = "";
     int _balanceBefore;
-    float _startedAt;
+    double _startedAt;
     bool _levelOpen;
     bool _levelStarted;
 
@@ -104,7 +104,7 @@ public sealed class Autoplayer : VeskBehaviour
     protected override void OnLevelStarted()
     {
         _levelStarted = true;
-        _startedAt = Time.GameTime;
+        _startedAt = Time.FrameGameTime;
     }
 
     protected override void OnLevelFinished(bool success) => Close(success ? LevelResult.Won : LevelResult.Lost);
@@ -116,7 +116,7 @@ public sealed class Autoplayer : VeskBehaviour
         string? cause = result == LevelResult.Lost ? LossCause() : null;
         int balance = Ui?.PersistantCoinAmount ?? 0;
         var outcome = new LevelOutcome(_levelIndex, _levelName, result, CrowdFigures(),
-            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause);
+            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? (float)(Time.FrameGameTime - _startedAt) : 0f, cause);
         _outcomes.Add(outcome);
         LevelEnded?.Invoke(outcome);
     }
@@ -177,7 +177,7 @@ public sealed class Autoplayer : VeskBehaviour
         if (manager.GameSate == GameSate.Playing && _levelOpen && _levelStarted && leader.Alive() && !leader.Won && !leader.Lost)
         {
             SetPhase(AutoplayPhase.Playing);
-            if (givesUp && Time.GameTime - _startedAt >= levelTimeLimit)
+            if (givesUp && Time.FrameGameTime - _startedAt >= levelTimeLimit)
             {
                 GiveUp(ui);
                 return;

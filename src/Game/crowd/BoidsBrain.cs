@@ -20,6 +20,9 @@ public sealed class BoidsBrain : VeskBehaviour
 
     public List<Boid> AllBoids { get; private set; } = new();
 
+    /// <summary>What the crowd pushes at the level's end, once the push has begun; none before.</summary>
+    public SceneObject? PushedObject { get; set; }
+
     /// <summary>Not content: a switch for tests and benchmarks; results are the same either way.</summary>
     internal NeighbourSearch NeighbourSearch { get; set; } = NeighbourSearch.Grid;
 
@@ -32,6 +35,7 @@ public sealed class BoidsBrain : VeskBehaviour
     protected override void OnLevelInitialized()
     {
         AllBoids.Clear();
+        PushedObject = null;
         ReleaseScratch();
         if (!leader.Alive())
         {

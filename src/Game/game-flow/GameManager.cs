@@ -149,6 +149,14 @@ public class GameManager : SingletonBehaviour<GameManager>
         else Log.Warning("Level could not initialized");
     }
 
+    /// <summary>The push has begun: its panel shows from the start, its bar at the push's progress.</summary>
+    public void OnEndSequenceStarted()
+    {
+        if (VeskUI is null) return;
+        VeskUI.PushProgressAmount = 0f;
+        VeskUI.Show(UIElementType.LevelEndPanel);
+    }
+
     public void OnLevelEndReached()
     {
         if (VeskUI is null) return;

@@ -25,7 +25,7 @@ public sealed class RunRecorder : VeskBehaviour
     RecordingStore? _store;
     RecordedLevel? _open;
     int _balanceBefore;
-    float _startedAt = float.NaN;
+    double _startedAt = double.NaN;
     int _pendingSince = -1;
     bool _flushSoon;
     PathPoint[]? _endedPath;
@@ -91,17 +91,17 @@ public sealed class RunRecorder : VeskBehaviour
         string name = data is not null && data.levelName.Length > 0 ? data.levelName : levelObject.Alive() ? levelObject.Name : $"Level {index + 1}";
         _open = new RecordedLevel(index, name, Time.FrameCount, 0, false, 0, 0f, "");
         _balanceBefore = VeskUI.Instance?.PersistantCoinAmount ?? 0;
-        _startedAt = float.NaN;
+        _startedAt = double.NaN;
         _path.Clear();
     }
 
-    protected override void OnLevelStarted() => _startedAt = Time.GameTime;
+    protected override void OnLevelStarted() => _startedAt = Time.FrameGameTime;
 
     protected override void OnLevelFinished(bool success)
     {
         if (_open is null) return;
         int coins = success ? (VeskUI.Instance?.PersistantCoinAmount ?? 0) - _balanceBefore : 0;
-        var ended = _open with { EndFrame = Time.FrameCount, Won = success, Coins = coins, Seconds = float.IsNaN(_startedAt) ? 0f : Time.GameTime - _startedAt };
+        var ended = _open with { EndFrame = Time.FrameCount, Won = success, Coins = coins, Seconds = double.IsNaN(_startedAt) ? 0f : (float)(Time.FrameGameTime - _startedAt) };
         _levels.Add(ended);
         _open = null;
         _endedPath = _path.ToArray();
@@ -110,9 +110,9 @@ public sealed class RunRecorder : VeskBehaviour
 
     protected override void Update()
     {
-        if (_open is null || float.IsNaN(_startedAt) || Time.FrameCount % PathFrames != 0) return;
+        if (_open is null || double.IsNaN(_startedAt) || Time.FrameCount % PathFrames != 0) return;
         var leader = GameManager.Instance?.Character;
-        if (leader.Alive()) _path.Add(new PathPoint(Time.GameTime - _startedAt, leader.SceneObject.Position));
+        if (leader.Alive()) _path.Add(new PathPoint((float)(Time.FrameGameTime - _startedAt), leader.SceneObject.Position));
     }
 
     /// <summary>The recording so far, ending in the current state; call between frames.</summary>

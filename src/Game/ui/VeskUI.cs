@@ -38,8 +38,11 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     readonly List<UIElement> _allUIs = new();
     int _inLevelCoinAmount;
     float _progressAmount;
+    float _pushProgressAmount;
 
     public SceneEvent startButtonClicked = new();
+    /// <summary>The main menu's settings button; the host opens its settings panel.</summary>
+    public SceneEvent settingsButtonClicked = new();
     public SceneEvent nextLevelButtonClicked = new();
     public SceneEvent restartButtonClicked = new();
     public SceneEvent skipLevelButtonClicked = new();
@@ -154,6 +157,17 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         }
     }
 
+    /// <summary>The end push's progress, shown on the level-end panels' bars.</summary>
+    public float PushProgressAmount
+    {
+        get => _pushProgressAmount;
+        set
+        {
+            _pushProgressAmount = value;
+            foreach (var panel in levelEndPanels) panel?.UpdateFill(value);
+        }
+    }
+
     // ---- start-up ----
 
     protected override void Awake()
@@ -212,7 +226,10 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     void WireButtons()
     {
         foreach (var menu in mainMenus)
+        {
             if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) MakeMain(menu!.startButton!, startButtonClicked);
+            if (menu?.settingsButton.Alive() == true) menu.settingsButton.onClick = settingsButtonClicked;
+        }
         foreach (var panel in winPanels)
             if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) MakeMain(panel!.nextLevelButton!, nextLevelButtonClicked);
         foreach (var panel in losePanels)
