@@ -55,7 +55,8 @@ public sealed record LaunchOptions
           --levels N         levels the autoplayer plays in a row (default 1)
           --screenshot-at M  with --autoplay, take the screenshot at a moment of play instead of
                              after some frames: crowd[=N] (a crowd of N, default 30, running),
-                             portal (the leader's portal jump), push (the end push), win (the win panel)
+                             portal (the leader's portal jump), push (the end push), finale (mid-push,
+                             the crowd at the roller), win (the win panel), shop (the shop from the menu)
           --record FILE      with --autoplay, record the autoplayer's run into FILE, for --replay
           --replay FILE      play a recording again (in the window, or with --headless), printing
                              its level lines and end state; says at which frame and why a replay
