@@ -25,6 +25,11 @@ internal sealed partial class PhysicsSystem
     static readonly DynamicTree.SweepCastFilterPost s_sweepPost = r => r.Lambda > 0f;
     static readonly DynamicTree.RayCastFilterPost s_rayPost = r => r.Lambda > 0f;
 
+    readonly CastIndex _castIndex = new();
+
+    /// <summary>Casts against sparse layers search the shapes by layer; off, every cast walks the tree (the reference).</summary>
+    public bool UseCastIndex { get; set; } = true;
+
     MaskFilters FiltersFor(int mask) => _filters.GetOrAdd(mask, static (m, s) => new MaskFilters(m, s), this);
 
     public bool SphereCast(Vec3 origin, float radius, Vec3 direction, out RaycastHit hit, float maxDistance, int mask)
@@ -35,9 +40,19 @@ internal sealed partial class PhysicsSystem
         if (!(len > 1e-6f)) return false;
         JVector dir = direction / len;
         JVector from = origin;
-        var f = FiltersFor(mask);
-        if (!_world.DynamicTree.SweepCastSphere(radius, from, dir, maxDistance, f.SweepPre, s_sweepPost,
-                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        if (UseCastIndex && _castIndex.Covers(this, mask))
+        {
+            if (!_castIndex.SweepSphere(radius, from, dir, maxDistance, mask, QueriesHitTriggers, out proxy, out pointB, out normal, out lambda)) return false;
+        }
+        else
+        {
+            var f = FiltersFor(mask);
+            if (!_world.DynamicTree.SweepCastSphere(radius, from, dir, maxDistance, f.SweepPre, s_sweepPost,
+                    out proxy, out _, out pointB, out normal, out lambda)) return false;
+        }
         if (proxy is not TaggedShape t || lambda > maxDistance) return false;
         hit = new RaycastHit { Point = pointB, Normal = -(Vec3)normal, Distance = lambda, Shape = t.Handle.Owner };
         return true;
