@@ -13,6 +13,8 @@ public static class GameHost
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        using var hold = HoldSaveFolder(options, stderr, out bool refused);
+        if (refused) return Program.ExitUsage;
         if (options.Autoplay && options.ScreenshotPath is not null) return AutoplayShot.Run(options, stdout, stderr);
         if (options.Autoplay) return RunAutoplay(options, stdout, stderr);
         if (options.DataDirectory is not null) DataDirectory.Override = Path.GetFullPath(options.DataDirectory);
@@ -71,6 +73,24 @@ public static class GameHost
         }
         if (summary.Errors > 0) stderr.WriteLine($"herdline: {summary.Errors} error(s) were logged during the autoplay run");
         return summary.Clean ? Program.ExitOk : Program.ExitFailure;
+    }
+
+    // One process per save folder: a second one would overwrite the first one's progress. The
+    // autoplayer's throwaway folders are its own and need no lock.
+    static SaveFolderLock? HoldSaveFolder(LaunchOptions options, TextWriter stderr, out bool refused)
+    {
+        refused = false;
+        string? folder = options.DataDirectory is string dir ? Path.GetFullPath(dir)
+            : options.Autoplay ? null
+            : DataDirectory.Path;
+        if (folder is null) return null;
+        var held = SaveFolderLock.TryTake(folder, out string problem);
+        if (held is null)
+        {
+            stderr.WriteLine($"herdline: {problem}");
+            refused = true;
+        }
+        return held;
     }
 
     /// <summary>Starts the game in the current runtime; a broken content folder is reported in one line.</summary>

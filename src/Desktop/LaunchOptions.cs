@@ -37,8 +37,9 @@ public sealed record LaunchOptions
           --width N          window width in pixels (default 540)
           --height N         window height in pixels (default 960)
           --fullscreen       borderless full-screen window
-          --data-dir DIR     folder for saved progress (default $XDG_DATA_HOME/herdline)
-          --content DIR      content folder to play (default: the repository's content/)
+          --data-dir DIR     folder for saved progress and settings (default $XDG_DATA_HOME/herdline,
+                             %APPDATA%\Herdline on Windows, ~/Library/Application Support/Herdline on macOS)
+          --content DIR      content folder to play (default: content/ beside the program, else the repository's)
           --seed N           seed of the random generator
           --level N          start at catalogue index N (0 is the first level); play goes on from there
           --headless         run without a window or sound

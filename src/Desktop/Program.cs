@@ -24,6 +24,16 @@ public static class Program
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
+        if (options.DataDirectory is string dir && !Engine.DataDirectory.CheckWritable(Path.GetFullPath(dir), out string unusable))
+        {
+            stderr.WriteLine($"herdline: --data-dir: {unusable}");
+            return ExitUsage;
+        }
+        if (options.DataDirectory is null && !options.Autoplay && !Engine.DataDirectory.TryResolve(out _, out string nowhere))
+        {
+            stderr.WriteLine($"herdline: {nowhere}");
+            return ExitFailure;
+        }
         if (!options.Headless && !DisplayCheck.HasDisplay(out string why))
         {
             stderr.WriteLine($"herdline: {why}; run with --headless to play without a window");

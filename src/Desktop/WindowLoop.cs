@@ -16,6 +16,7 @@ namespace Herdline.Desktop;
 /// </summary>
 internal static class WindowLoop
 {
+    public const string Title = "Herdline";
     const float ScreenshotFrameTime = 1f / 60f;
 
     enum Outcome { Finished, Restart, Failed }
@@ -25,7 +26,7 @@ internal static class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool screenshot = options.ScreenshotPath is not null;
         Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Herdline");
+        Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("herdline: could not open a window");
@@ -34,6 +35,7 @@ internal static class WindowLoop
         // Escape belongs to the pause panel, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
+        WindowIcon.Apply();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Multisampled edges cost a software rasteriser four times over; a GPU keeps them.
         GraphicsDriver.SpareSoftwareRasteriser();
@@ -47,7 +49,7 @@ internal static class WindowLoop
             renderer = new SceneRenderer(fonts);
             var text = new TextPainter(fonts);
             var shot = screenshot ? new Screenshot(options.Width, options.Height) : null;
-            view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new InputBridge(), sound, fonts, shot);
+            view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new NoticeBanner(text), new InputBridge(), sound, fonts, shot);
             while (true)
             {
                 var outcome = RunGame(options, view, quit, stderr);
@@ -71,7 +73,7 @@ internal static class WindowLoop
     }
 
     /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
-    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
+    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, NoticeBanner Notice, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
 
     static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
     {
@@ -113,11 +115,12 @@ internal static class WindowLoop
                 bool focused = Raylib.IsWindowFocused();
                 if (wasFocused && !focused) pause.Open();
                 wasFocused = focused;
-                if (view.Input.Tapped.Contains(KeyboardKey.Escape))
+                if (view.Input.Tapped.Contains(KeyboardKey.Escape) || PadReader.StartPressed())
                 {
                     if (pause.IsOpen) pause.Close();
                     else pause.Open();
                 }
+                else if (pause.IsOpen && (view.Input.Tapped.Contains(KeyboardKey.Enter) || PadReader.SouthPressed())) pause.Close();
                 switch (pause.Update(pause.ReadPointer(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
                 {
                     case PauseChoice.Resume: pause.Close(); break;
@@ -138,12 +141,14 @@ internal static class WindowLoop
                 runtime.RunFrame(screenshot ? ScreenshotFrameTime : Raylib.GetFrameTime());
             }
 
+            view.Notice.Update(Raylib.GetTime());
             bool last = running && options.Frames is int limit && ran >= limit;
             if (view.Shot is { } shot)
             {
                 Raylib.BeginTextureMode(shot.Target);
                 view.Scene.Draw();
                 view.Canvas.Draw();
+                view.Notice.Draw();
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
@@ -154,6 +159,7 @@ internal static class WindowLoop
                 Raylib.BeginDrawing();
                 view.Scene.Draw();
                 view.Canvas.Draw();
+                view.Notice.Draw();
                 pause.Draw();
                 Raylib.EndDrawing();
             }

@@ -9,16 +9,25 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
+    /// <summary>The game built beside the tests.</summary>
+    public static string BuiltProgram => Path.Combine(AppContext.BaseDirectory, ProgramName);
+
+    public static string ProgramName => OperatingSystem.IsWindows() ? "Herdline.exe" : "Herdline";
+
     /// <param name="environment">Variables to set (a null value removes one).</param>
-    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunProgram(BuiltProgram, null, environment, Timeout, args);
+
+    /// <summary>Any program, started in <paramref name="workingDirectory"/> (none keeps the tests' own).</summary>
+    public static Result RunProgram(string program, string? workingDirectory, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Herdline.exe" : "Herdline");
         var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment)
         {
@@ -28,10 +37,10 @@ public static class GameProcess
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
+        if (!p.WaitForExit(timeout))
         {
-            p.Kill();
-            throw new TimeoutException($"Herdline {string.Join(' ', args)} did not finish within {Timeout.TotalSeconds} s");
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(program)} {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

@@ -1,14 +1,21 @@
 namespace Engine.Content;
 
-/// <summary>Finds the content folder: a --content flag, else the nearest content/README.md above the program, else content/ beside it.</summary>
+/// <summary>
+/// Finds the content folder. A --content flag names it outright; otherwise the first content/
+/// holding a README.md, looking beside the program first (a published game carries its content
+/// there) and then in each folder above it (the repository's content/ under `dotnet run`).
+/// </summary>
 public static class ContentRoot
 {
     public const string Flag = "--content";
     public const string FolderName = "content";
     public const string Marker = "README.md";
 
-    /// <summary>The content folder for this run; a bad --content value throws a <see cref="ContentException"/> naming the flag.</summary>
-    public static string Locate(IReadOnlyList<string>? args = null)
+    /// <summary>The content folder for this run; a bad --content value, or no folder found, throws a <see cref="ContentException"/> saying so.</summary>
+    public static string Locate(IReadOnlyList<string>? args = null) => Locate(args, AppContext.BaseDirectory);
+
+    /// <summary>As <see cref="Locate(IReadOnlyList{string}?)"/>, for a program in <paramref name="programFolder"/>.</summary>
+    public static string Locate(IReadOnlyList<string>? args, string programFolder)
     {
         if (FlagValue(args) is string chosen)
         {
@@ -16,13 +23,13 @@ public static class ContentRoot
             if (!Directory.Exists(full)) throw new ContentException($"{Flag}: no such folder '{chosen}'");
             return full;
         }
-        string start = AppContext.BaseDirectory;
+        string start = System.IO.Path.GetFullPath(programFolder);
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
             string candidate = System.IO.Path.Combine(dir.FullName, FolderName);
             if (File.Exists(System.IO.Path.Combine(candidate, Marker))) return candidate;
         }
-        return System.IO.Path.Combine(start, FolderName);
+        throw new ContentException($"no {FolderName} folder beside the program ({System.IO.Path.Combine(start, FolderName)}) or above it; name one with {Flag} DIR");
     }
 
     static string? FlagValue(IReadOnlyList<string>? args)

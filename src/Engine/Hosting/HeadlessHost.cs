@@ -31,6 +31,7 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory.Override = dataDirectory;
         SettingsStore.Reload();
         Log.ClearCapture();
+        PlayerNotices.Clear();
         Log.ConsoleLevel = echoLog ? LogLevel.Info : null;
         Rng.Seed(seed);
         Runtime = new Runtime(new SimulatedClock());

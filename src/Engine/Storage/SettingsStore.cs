@@ -4,18 +4,27 @@ namespace Engine;
 
 /// <summary>
 /// The persistent key-value store of integers: one JSON file in the data directory, replaced
-/// atomically on every change. A corrupt file is moved aside as a backup, reported once, and the
-/// game goes on with defaults.
+/// atomically on every change. A damaged file keeps every value that still reads (the original is
+/// kept beside it as a backup); a file that cannot be read at all is left untouched and the game
+/// goes on without saving. Each of these is logged and shown to the player once.
 /// </summary>
-public static class SettingsStore
+public static partial class SettingsStore
 {
     public const string FileName = "settings.json";
 
     static readonly object s_lock = new();
     static Dictionary<string, int>? s_values;
     static string? s_loadedFrom;
+    static string? s_savingOff;
+    static string? s_lastWriteProblem;
 
     public static string FilePath => System.IO.Path.Combine(DataDirectory.Path, FileName);
+
+    /// <summary>Why the store does not write its file, or null while it does.</summary>
+    public static string? SavingOff
+    {
+        get { lock (s_lock) { _ = Values; return s_savingOff; } }
+    }
 
     static Dictionary<string, int> Values
     {
@@ -24,8 +33,11 @@ public static class SettingsStore
             string path = FilePath;
             if (s_values is null || s_loadedFrom != path)
             {
-                s_values = Load(path);
                 s_loadedFrom = path;
+                s_savingOff = null;
+                s_lastWriteProblem = null;
+                s_values = Load(path, out bool rewrite);
+                if (rewrite) Write(path, s_values);
             }
             return s_values;
         }
@@ -51,7 +63,7 @@ public static class SettingsStore
     {
         lock (s_lock)
         {
-            if (Values.TryGetValue(key, out int old) && old == value && File.Exists(FilePath)) return;
+            if (Values.TryGetValue(key, out int old) && old == value && (s_savingOff is not null || File.Exists(FilePath))) return;
             Values[key] = value;
             Save();
         }
@@ -76,49 +88,42 @@ public static class SettingsStore
     {
         lock (s_lock)
         {
-            string path = FilePath;
-            try
-            {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-                string temp = path + ".tmp";
-                var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    JsonSerializer.Serialize(stream, sorted, new JsonSerializerOptions { WriteIndented = true });
-                    stream.Flush(true);
-                }
-                File.Move(temp, path, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Could not save settings to {path}: {e.Message}");
-            }
+            var values = Values;
+            if (s_savingOff is null) Write(FilePath, values);
         }
     }
 
-    static Dictionary<string, int> Load(string path)
+    /// <summary>Saves unless another thread holds the store for longer than <paramref name="wait"/>.</summary>
+    public static bool TrySave(TimeSpan wait)
     {
-        if (!File.Exists(path)) return new Dictionary<string, int>();
+        if (!Monitor.TryEnter(s_lock, wait)) return false;
+        try { Save(); }
+        finally { Monitor.Exit(s_lock); }
+        return true;
+    }
+
+    static void Write(string path, Dictionary<string, int> values)
+    {
         try
         {
-            string text = File.ReadAllText(path);
-            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(text);
-            if (values is null) throw new JsonException("the file holds no object");
-            return values;
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            string temp = path + ".tmp";
+            var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, sorted, new JsonSerializerOptions { WriteIndented = true });
+                stream.Flush(true);
+            }
+            File.Move(temp, path, overwrite: true);
+            s_lastWriteProblem = null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string backup = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(path, backup, overwrite: true); }
-            catch (Exception) { backup = "(could not be moved aside)"; }
-            Log.Warning($"Settings file {path} is unreadable ({FirstLine(e.Message)}); kept as {backup}, starting with defaults.");
-            return new Dictionary<string, int>();
+            // A failing disk fails every write: say it once until a write gets through again.
+            if (s_lastWriteProblem == e.Message) return;
+            s_lastWriteProblem = e.Message;
+            Log.Warning($"Could not save settings to {path}: {e.Message}");
+            PlayerNotices.Post("Progress cannot be saved right now; see the log.");
         }
-    }
-
-    static string FirstLine(string s)
-    {
-        int i = s.IndexOf('\n');
-        return i < 0 ? s : s[..i];
     }
 }

@@ -43,6 +43,7 @@ public sealed class LevelSurvey
     readonly List<Follower> _runners = new();
     readonly List<(Portal Portal, List<PhysicsShape> Shapes)> _portals = new();
     readonly List<(CoinMultiplier Gate, List<PhysicsShape> Shapes)> _gates = new();
+    readonly List<(RunnerGate Gate, List<PhysicsShape> Shapes)> _runnerGates = new();
     readonly List<Collectible> _pickups = new();
     readonly List<(Component End, List<PhysicsShape> Shapes)> _ends = new();
 
@@ -61,6 +62,7 @@ public sealed class LevelSurvey
         _runners.Clear();
         _portals.Clear();
         _gates.Clear();
+        _runnerGates.Clear();
         _pickups.Clear();
         _ends.Clear();
         foreach (var obstacle in level.GetComponentsInChildren<Obstacle>(includeInactive: true))
@@ -75,6 +77,8 @@ public sealed class LevelSurvey
             _portals.Add((portal, portal.GetComponents<PhysicsShape>()));
         foreach (var gate in level.GetComponentsInChildren<CoinMultiplier>(includeInactive: true))
             _gates.Add((gate, gate.GetComponents<PhysicsShape>()));
+        foreach (var gate in level.GetComponentsInChildren<RunnerGate>(includeInactive: true))
+            _runnerGates.Add((gate, gate.GetComponents<PhysicsShape>()));
         // The level end's own gems are paid for by reaching it, not picked up on the way.
         var endGems = new HashSet<Collectible>();
         foreach (var end in level.GetComponentsInChildren<LevelEnd>(includeInactive: true))
@@ -171,6 +175,13 @@ public sealed class LevelSurvey
             if (!gate.Alive() || gate.applied || !gate.SceneObject.ActiveInHierarchy) continue;
             var f = Road.Of(shapes);
             if (!f.IsEmpty) into.Add(f.ToSight(SightKind.Gate, gate.multiplier));
+        }
+        foreach (var (gate, shapes) in _runnerGates)
+        {
+            if (!gate.Alive() || gate.applied || !gate.SceneObject.ActiveInHierarchy) continue;
+            var f = Road.Of(shapes);
+            int crowd = Math.Max(1, s.Crowd);
+            if (!f.IsEmpty) into.Add(f.ToSight(SightKind.RunnerGate, MathF.Log(gate.Outcome(crowd) / (float)crowd)));
         }
         foreach (var pickup in _pickups)
         {

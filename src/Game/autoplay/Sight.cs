@@ -11,6 +11,8 @@ public enum SightKind
     Runner,
     /// <summary>A multiplier gate; <see cref="Sight.Value"/> is its factor.</summary>
     Gate,
+    /// <summary>A runner gate; <see cref="Sight.Value"/> is how it changes the crowd, as the log of the crowd after over the crowd now.</summary>
+    RunnerGate,
     /// <summary>A portal that carries the leader further along the level.</summary>
     Portal,
     /// <summary>A coin or gem; <see cref="Sight.Value"/> is what it is worth.</summary>

@@ -30,6 +30,7 @@ public sealed class SteeringPlanner
     public const float CrossingWeight = 250f;
     public const float RunnerWeight = 5f;
     public const float GateWeight = 12f;
+    public const float RunnerGateWeight = 40f;
     public const float PortalWeight = 25f;
     public const float PickupWeight = 1f;
     public const float EndWeight = 6f;
@@ -186,6 +187,10 @@ public sealed class SteeringPlanner
                 float gain = sight.Value - s.Multiplier;
                 bool counts = gain > 0f ? Inside(lane, sight, 0.35f) : Gap(lane, sight.LateralMin, sight.LateralMax) < LeaderRadius + 0.15f;
                 return counts ? GateWeight * gain : 0f;
+            case SightKind.RunnerGate:
+                // A gain must be run through; a loss is to be kept clear of, as the nearer side of a pair counts.
+                if (sight.Value > 0f) return Inside(lane, sight, 0.35f) ? RunnerGateWeight * sight.Value : 0f;
+                return Gap(lane, sight.LateralMin, sight.LateralMax) < LeaderRadius + 0.15f ? RunnerGateWeight * sight.Value : 0f;
             case SightKind.Portal:
                 return Inside(lane, sight, 0.3f) ? PortalWeight : 0f;
             case SightKind.Pickup:

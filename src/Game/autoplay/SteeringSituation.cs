@@ -8,6 +8,7 @@ namespace Vesk.Autoplay;
 /// <param name="CrowdSpread">How far the crowd spreads to each side of the leader's line.</param>
 /// <param name="Multiplier">The score multiplier the last gate set.</param>
 /// <param name="PreviousTarget">The lane chosen last time, kept unless another is clearly better.</param>
+/// <param name="Crowd">The crowd as its counter counts it, the leader included.</param>
 public readonly record struct SteeringSituation(
     float Along, float Lateral, float HalfWidth, float Speed = 5f, float CrowdSpread = 0f,
-    float Multiplier = 1f, float PreviousTarget = 0f);
+    float Multiplier = 1f, float PreviousTarget = 0f, int Crowd = 1);

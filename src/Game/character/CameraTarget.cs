@@ -34,6 +34,14 @@ public sealed class CameraTarget : Component
 
     public void SetPosition(Vec3 position) => SceneObject.Position = position;
 
+    /// <summary>Stops a move ahead and follows the object again.</summary>
+    public void Follow()
+    {
+        _moveTween?.Kill(complete: false);
+        _moveTween = null;
+        follow = true;
+    }
+
     public void GoToPosition(Vec3 position, float duration)
     {
         _moveTween?.Kill(complete: false);

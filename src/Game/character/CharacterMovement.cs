@@ -26,6 +26,8 @@ public sealed class CharacterMovement : CharacterBehaviour
     public float HorizontalInput { get; private set; }
 
     Obstacle? _endObstacle;
+    Vec3 _pushStart;
+    float _pushWay;
     float _previousSpeed;
 
     public CharacterMovement()
@@ -91,13 +93,35 @@ public sealed class CharacterMovement : CharacterBehaviour
         if (Character is not null && Character.Boid.Alive()) Character.Boid.IsStopped = stopped;
     }
 
-    public void OnEndSequenceStarted(Obstacle endObstacle) => _endObstacle = endObstacle;
+    /// <summary>
+    /// How far the pushed obstacle has come, 0 when the push starts and 1 where it stands when the
+    /// leader behind it reaches the level's end marker.
+    /// </summary>
+    public float PushProgress
+    {
+        get
+        {
+            if (!_endObstacle.Alive() || !(_pushWay > 0f)) return 0f;
+            float travelled = Vec3.Dot(_endObstacle.SceneObject.Position - _pushStart, LevelDirection);
+            return MathUtil.Clamp01(travelled / _pushWay);
+        }
+    }
+
+    Vec3 LevelDirection => TotalDistance > 0f ? LevelVector / TotalDistance : Vec3.UnitZ;
+
+    public void OnEndSequenceStarted(Obstacle endObstacle)
+    {
+        _endObstacle = endObstacle;
+        _pushStart = endObstacle.SceneObject.Position;
+        _pushWay = Vec3.Dot(EndPosition - SceneObject.Position, LevelDirection);
+    }
 
     public void ApplyCurrentPosition() => HorizontalInput = 2f * CurrentHorizontalDistance / totalRoadWidth;
 
     protected override void OnLevelInitialized()
     {
         Enabled = false;
+        _endObstacle = null;
         HorizontalInput = 0f;
         MovingForward = false;
     }
@@ -125,6 +149,7 @@ public sealed class CharacterMovement : CharacterBehaviour
         var ui = VeskUI.Instance;
         if (ui is null) return;
         ui.ProgressAmount = TotalDistance > 0f ? Vector3Extensions.InverseLerp(StartPosition, EndPosition, SceneObject.Position) : 0f;
+        if (EndSequenceStarted) ui.PushProgressAmount = PushProgress;
     }
 
     float CalculateSpeed(float dt)

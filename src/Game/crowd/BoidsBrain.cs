@@ -19,10 +19,13 @@ public sealed partial class BoidsBrain : VeskBehaviour
 
     public List<Boid> AllBoids { get; private set; } = new();
 
+    /// <summary>What the crowd pushes at the level's end, once the push has begun; none before.</summary>
+    public SceneObject? PushedObject { get; set; }
 
     protected override void OnLevelInitialized()
     {
         AllBoids.Clear();
+        PushedObject = null;
         ReleaseScratch();
         if (!leader.Alive())
         {

@@ -27,6 +27,8 @@ public class GameManager : SingletonBehaviour<GameManager>
     public GameSate GameSate { get; private set; } = GameSate.Paused;
     public SceneObject? ActiveLevelObject { get; private set; }
     public float LevelEndScoreMultiplier { get; set; } = 1f;
+    /// <summary>Coins the surviving crowd added to the last won level, one per member, before the multiplier.</summary>
+    public int CrowdBonus { get; private set; }
 
     // A second change before the screen is black would leave the level shown before the first one in the scene.
     bool _changingLevel;
@@ -64,7 +66,7 @@ public class GameManager : SingletonBehaviour<GameManager>
             SceneObject? level;
             try
             {
-                level = Levels.LoadLevel(Levels.Level);
+                level = Levels.LoadSavedLevel();
                 if (level is null) return;
                 if (InitializeLevel(level)) break;
             }
@@ -96,6 +98,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         base.OnLevelInitialized();
         if (VeskUI is null) return;
         LevelEndScoreMultiplier = 1f;
+        CrowdBonus = 0;
         VeskUI.InLevelCoinAmount = 0;
         VeskUI.HideAll();
         VeskUI.UpdateLevelText(LevelNumber);
@@ -146,6 +149,14 @@ public class GameManager : SingletonBehaviour<GameManager>
         else Log.Warning("Level could not initialized");
     }
 
+    /// <summary>The push has begun: its panel shows from the start, its bar at the push's progress.</summary>
+    public void OnEndSequenceStarted()
+    {
+        if (VeskUI is null) return;
+        VeskUI.PushProgressAmount = 0f;
+        VeskUI.Show(UIElementType.LevelEndPanel);
+    }
+
     public void OnLevelEndReached()
     {
         if (VeskUI is null) return;
@@ -163,9 +174,12 @@ public class GameManager : SingletonBehaviour<GameManager>
             VeskUI.HideAll();
             if (success)
             {
-                VeskUI.InLevelCoinAmount = (int)MathF.Round(LevelEndScoreMultiplier * VeskUI.InLevelCoinAmount, MidpointRounding.ToEven);
+                CrowdBonus = character.Alive() ? character.FollowerCount : 0;
+                float paid = LevelEndScoreMultiplier * ((long)VeskUI.InLevelCoinAmount + CrowdBonus);
+                VeskUI.InLevelCoinAmount = paid >= int.MaxValue ? int.MaxValue : (int)MathF.Round(paid, MidpointRounding.ToEven);
                 VeskUI.Show(UIElementType.WinPanel);
                 VeskUI.UpdateWinMenu(VeskUI.InLevelCoinAmount, LevelEndScoreMultiplier, WinStars);
+                VeskUI.UpdateCrowdBonus(CrowdBonus);
                 VeskUI.ApplyCoinAmount();
                 PublisherService.Instance.LevelCompleted();
             }
@@ -181,6 +195,6 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     public void IncreasePoint(int amount)
     {
-        if (VeskUI is not null) VeskUI.InLevelCoinAmount += amount;
+        if (VeskUI is not null) VeskUI.InLevelCoinAmount = VeskUI.SaturatingAdd(VeskUI.InLevelCoinAmount, amount);
     }
 }

@@ -10,7 +10,6 @@ using Vesk;
 public class LevelManager : SingletonBehaviour<LevelManager>
 {
     public const string LevelKey = SettingsKeys.Level;
-    const int MaxLoadAttempts = 1001;
 
     public LevelGroup[] levelGroups = [];
 
@@ -39,33 +38,56 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         set => SettingsStore.SetInt(LevelKey, Wrap(value));
     }
 
-    // Remainder with the sign of the index, so negative indices stay negative and are never found.
+    // Always within the catalogue: a negative index counts back from the last level.
     int Wrap(int index)
     {
         int count = TotalLevelCount;
-        return count == 0 ? index : index % count;
+        if (count == 0) return index;
+        int i = index % count;
+        return i < 0 ? i + count : i;
     }
 
+    /// <summary>
+    /// Loads the persisted level. A saved index the catalogue cannot serve (a negative one) is
+    /// repaired into the catalogue once, with a warning, so the game still starts.
+    /// </summary>
+    public SceneObject? LoadSavedLevel()
+    {
+        int saved = Level;
+        int count = TotalLevelCount;
+        if (saved < 0 && count > 0)
+        {
+            int repaired = Wrap(saved);
+            Log.Warning($"The saved level index {saved} is outside the catalogue of {count} levels; it is repaired to {repaired}.");
+            PlayerNotices.Post($"Your saved level could not be found; play goes on at level {repaired + 1}.");
+            Level = repaired;
+        }
+        return LoadLevel(Level);
+    }
+
+    /// <summary>Loads the level at wrap(index); an empty entry is named and the next level in the catalogue is tried.</summary>
     public SceneObject? LoadLevel(int index)
     {
         PreviousLevel = CurrentLevel;
+        int count = TotalLevelCount;
         int i = Wrap(index);
         SceneObject? template = null;
         SkyboxMaterial? skybox = null;
-        int failures = 0;
-        while (!TryGetLevel(i, out template, out skybox) || !template.Alive())
+        for (int tried = 0; ; tried++)
         {
-            if (++failures >= MaxLoadAttempts)
+            if (tried >= Math.Max(1, count))
             {
                 Log.Warning("Level could not be found. Exiting...");
                 Application.Quit();
                 return null;
             }
+            if (TryGetLevel(i, out template, out skybox)) break;
+            i = Wrap(i + 1);
         }
         if (skybox is not null) RenderSettings.skybox = skybox;
         CurrentLevelIndex = i;
         Level = i;
-        CurrentLevel = SceneObject.Instantiate(template, Vec3.Zero, Quat.Identity, null, active: false);
+        CurrentLevel = SceneObject.Instantiate(template!, Vec3.Zero, Quat.Identity, null, active: false);
         return CurrentLevel;
     }
 
@@ -91,14 +113,18 @@ public class LevelManager : SingletonBehaviour<LevelManager>
     {
         int i = Wrap(index);
         int start = 0;
-        foreach (var group in levelGroups ?? [])
+        var groups = levelGroups ?? [];
+        for (int g = 0; g < groups.Length; g++)
         {
+            var group = groups[g];
             int count = group?.LevelCount ?? 0;
             if (start <= i && i < start + count)
             {
                 level = group!.levels[i - start];
                 skybox = group.skybox;
-                return true;
+                if (level.Alive()) return true;
+                Log.Warning($"Level {i} (entry {i - start} of group {g}) is empty in the catalogue");
+                return false;
             }
             start += count;
         }

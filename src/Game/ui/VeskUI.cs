@@ -38,6 +38,7 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     readonly List<UIElement> _allUIs = new();
     int _inLevelCoinAmount;
     float _progressAmount;
+    float _pushProgressAmount;
 
     public SceneEvent startButtonClicked = new();
     public SceneEvent nextLevelButtonClicked = new();
@@ -109,8 +110,21 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     /// <summary>The stored balance; never negative.</summary>
     public int PersistantCoinAmount
     {
-        get => SettingsStore.GetInt(CoinAmountKey, 0);
+        get => Math.Max(0, SettingsStore.GetInt(CoinAmountKey, 0));
         set => SettingsStore.SetInt(CoinAmountKey, Math.Max(0, value));
+    }
+
+    /// <summary>A sum that stops at the ends of int instead of wrapping round.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    // A negative stored balance would swallow the coins of the next win.
+    void RepairStoredBalance()
+    {
+        int stored = SettingsStore.GetInt(CoinAmountKey, 0);
+        if (stored >= 0) return;
+        Log.Warning($"The saved coin balance {stored} is negative; it is repaired to 0.");
+        PlayerNotices.Post("Your saved coin balance was damaged and has been set to 0.");
+        SettingsStore.SetInt(CoinAmountKey, 0);
     }
 
     /// <summary>Coins of the running level; the counters show the balance including them.</summary>
@@ -120,14 +134,14 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         set
         {
             _inLevelCoinAmount = value;
-            int shown = PersistantCoinAmount + _inLevelCoinAmount;
+            int shown = SaturatingAdd(PersistantCoinAmount, _inLevelCoinAmount);
             foreach (var counter in coinCounters) counter?.CoinAmount = shown;
         }
     }
 
     public void ApplyCoinAmount()
     {
-        PersistantCoinAmount += InLevelCoinAmount;
+        PersistantCoinAmount = SaturatingAdd(PersistantCoinAmount, InLevelCoinAmount);
         InLevelCoinAmount = 0;
     }
 
@@ -138,6 +152,17 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         {
             _progressAmount = value;
             foreach (var bar in progressBars) bar?.UpdateProgress(value);
+        }
+    }
+
+    /// <summary>The end push's progress, shown on the level-end panels' bars.</summary>
+    public float PushProgressAmount
+    {
+        get => _pushProgressAmount;
+        set
+        {
+            _pushProgressAmount = value;
+            foreach (var panel in levelEndPanels) panel?.UpdateFill(value);
         }
     }
 
@@ -152,6 +177,7 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     void Initialize()
     {
         Runtime.Current.SceneManager.DontDestroyOnLoad(SceneObject.Root);
+        RepairStoredBalance();
         WireButtons();
 
         _allUIs.Clear();
@@ -188,16 +214,22 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         ChangeActiveElement(FirstOf(tutorials, t => t.TutorialType == tutorialType));
     }
 
+    static void MakeMain(Engine.UI.Button button, SceneEvent clicked)
+    {
+        button.onClick = clicked;
+        button.isMain = true;
+    }
+
     // Each button raises the controller's shared event instead of its own.
     void WireButtons()
     {
         foreach (var menu in mainMenus)
-            if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) menu!.startButton!.onClick = startButtonClicked;
+            if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) MakeMain(menu!.startButton!, startButtonClicked);
         foreach (var panel in winPanels)
-            if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) panel!.nextLevelButton!.onClick = nextLevelButtonClicked;
+            if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) MakeMain(panel!.nextLevelButton!, nextLevelButtonClicked);
         foreach (var panel in losePanels)
         {
-            if (Required(panel?.restartButton, "lose panel", panel?.LosePanelType, "restart button")) panel!.restartButton!.onClick = restartButtonClicked;
+            if (Required(panel?.restartButton, "lose panel", panel?.LosePanelType, "restart button")) MakeMain(panel!.restartButton!, restartButtonClicked);
             if (Required(panel?.skipLvlButton, "lose panel", panel?.LosePanelType, "skip level button")) panel!.skipLvlButton!.onClick = skipLevelButtonClicked;
         }
         foreach (var panel in levelEndPanels)
@@ -291,6 +323,11 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     public void UpdateWinMenu(int totalCoin, float claim, int starCount)
     {
         foreach (var panel in winPanels) panel?.Update(totalCoin, claim, starCount);
+    }
+
+    public void UpdateCrowdBonus(int bonus)
+    {
+        foreach (var panel in winPanels) panel?.ShowCrowdBonus(bonus);
     }
 
     public void UpdateWinMenu(string totalCoin, string claim, int starCount)

@@ -21,6 +21,8 @@ public class WinPanel : UIElement
     public Text? winText;
     public Text? claimValueText;
     public Text? totalValueText;
+    /// <summary>The crowd bonus line, counted up as the panel shows.</summary>
+    public CountUpText? crowdBonusCounter;
     public Button? nextLevelButton;
 
     public WinPanelType WinPanelType { get => winPanelType; protected set => winPanelType = value; }
@@ -50,6 +52,12 @@ public class WinPanel : UIElement
         PlayStars(starCount);
         if (claimValueText.Alive()) claimValueText.text = claimValue;
         if (totalValueText.Alive()) totalValueText.text = totalValue;
+    }
+
+    /// <summary>Counts the crowd bonus line up to <paramref name="bonus"/> coins.</summary>
+    public void ShowCrowdBonus(int bonus)
+    {
+        if (crowdBonusCounter.Alive()) crowdBonusCounter.CountTo(bonus);
     }
 
     public void SetWinText(string text)

@@ -139,4 +139,34 @@ public class ContentErrorTests : IDisposable
         Assert.True(File.Exists(Path.Combine(found, "README.md")), found);
         Assert.True(File.Exists(Path.Combine(found, "examples", "example-template.json")), found);
     }
+
+    [Fact]
+    public void Without_the_flag_content_beside_the_program_comes_before_a_repository_above_it()
+    {
+        string outer = Path.Combine(Path.GetTempPath(), "herdline-root-" + Guid.NewGuid().ToString("N"));
+        string program = Path.Combine(outer, "bin", "game");
+        string beside = Path.Combine(program, "content"), above = Path.Combine(outer, "content");
+        try
+        {
+            foreach (string dir in new[] { beside, above })
+            {
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, ContentRoot.Marker), "");
+            }
+            Assert.Equal(beside, ContentRoot.Locate([], program));
+            Assert.Equal(_folder.Root, ContentRoot.Locate(["--content", _folder.Root], program));
+
+            // A content/ without its README is not the game's: the search goes on upwards.
+            File.Delete(Path.Combine(beside, ContentRoot.Marker));
+            Assert.Equal(above, ContentRoot.Locate([], program));
+
+            Directory.Delete(above, recursive: true);
+            var none = Assert.Throws<ContentException>(() => ContentRoot.Locate([], program));
+            Assert.Contains("--content DIR", none.Message);
+        }
+        finally
+        {
+            Directory.Delete(outer, recursive: true);
+        }
+    }
 }

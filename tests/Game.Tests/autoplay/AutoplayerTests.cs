@@ -118,7 +118,8 @@ public sealed class AutoplayerTests : IDisposable
         var level = Assert.Single(summary.Levels);
         Assert.Equal(LevelResult.Won, level.Result);
         Assert.True(level.Crowd is { Peak: 5, Joined: 5, Lost: 0 }, $"the crowd's figures were {level.Crowd} for 5 runners and a clear road");
-        Assert.Equal(5 * gems, level.Coins);
+        // The members left after the push each add a coin before the x5.
+        Assert.Equal(5 * (gems + level.Crowd.Crowd), level.Coins);
         Assert.Equal(level.Coins, level.Balance);
     }
 

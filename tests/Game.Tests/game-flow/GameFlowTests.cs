@@ -145,6 +145,37 @@ public class GameFlowTests : IDisposable
         Assert.Equal(paid, UI.PersistantCoinAmount);
     }
 
+    [Theory]
+    [InlineData(2147483600, 40, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(-50, 13, 13)]
+    public void A_win_saturates_the_balance_and_a_negative_saved_balance_is_repaired(int saved, int coins, int balance)
+    {
+        SettingsStore.SetInt("coinAmount", saved);
+        _scene.Load();
+        Assert.Equal(saved < 0 ? 1 : 0, _scene.Game.Log.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(saved.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        Start();
+        Win(coins, 2f);
+        Assert.Equal(balance == int.MaxValue ? balance : coins * 2, UI.PersistantCoinAmount);
+        Assert.Equal(UI.PersistantCoinAmount, SettingsStore.GetInt("coinAmount"));
+    }
+
+    [Fact]
+    public void A_negative_saved_level_starts_the_last_level_and_keeps_the_balance()
+    {
+        SettingsStore.SetInt("Level", -1);
+        SettingsStore.SetInt("coinAmount", 500);
+        _scene.Load();
+        Assert.False(Application.QuitRequested);
+        Assert.NotNull(Manager.ActiveLevelObject);
+        Assert.Equal(Levels.TotalLevelCount - 1, Levels.CurrentLevelIndex);
+        Assert.Equal(Levels.TotalLevelCount - 1, SettingsStore.GetInt("Level"));
+        Assert.Single(_scene.Game.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("-1"));
+        Start();
+        Win(10);
+        Assert.Equal(510, UI.PersistantCoinAmount);
+    }
+
     [Fact]
     public void A_loss_pays_nothing_and_shows_the_lose_panel()
     {
@@ -284,9 +315,7 @@ public class GameFlowTests : IDisposable
         _scene.Load(() => Levels.levelGroups = []);
 
         var warnings = _scene.Game.Log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
-        Assert.Equal(1002, warnings.Count);
-        Assert.All(warnings.Take(1001), w => Assert.Equal("Level 2 could not be found", w));
-        Assert.Equal("Level could not be found. Exiting...", warnings[^1]);
+        Assert.Equal(["Level 2 could not be found", "Level could not be found. Exiting..."], warnings);
         Assert.True(Application.QuitRequested);
         Assert.Null(Manager.ActiveLevelObject);
         Assert.False(_scene.Showing(UIElementType.MainMenu));

@@ -62,20 +62,37 @@ public class LevelManagerTests : IDisposable
         Assert.Same(_skyA, RenderSettings.skybox);
     }
 
-    [Fact]
-    public void A_negative_index_is_never_found_and_ends_in_the_quit_request()
+    [Theory]
+    [InlineData(-1, "L4")]
+    [InlineData(-5, "L0")]
+    [InlineData(-7, "L3")]
+    [InlineData(int.MinValue, "L2")]
+    public void A_negative_index_counts_back_from_the_last_level(int index, string level)
     {
         var manager = Manager(3, 2);
-        Assert.Null(manager.LoadLevel(-1));
-        Assert.Equal(1001, Warnings("Level -1 could not be found"));
-        Assert.Equal(1, Warnings("Level could not be found. Exiting..."));
-        Assert.True(Application.QuitRequested);
+        Assert.Equal(level, manager.LoadLevel(index)!.Name);
+        Assert.Equal(int.Parse(level[1..]), manager.Level);
+        Assert.False(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void A_negative_saved_level_is_repaired_once_with_a_warning_naming_it()
+    {
+        var manager = Manager(3, 2);
+        SettingsStore.SetInt("Level", -1);
+        Assert.Equal("L4", manager.LoadSavedLevel()!.Name);
+        Assert.Equal(4, SettingsStore.GetInt("Level"));
+        var warning = Assert.Single(_game.Log, e => e.Level == LogLevel.Warning);
+        Assert.Contains("-1", warning.Message);
+        Assert.Single(PlayerNotices.Pending);
+        manager.LoadSavedLevel();
+        Assert.Single(_game.Log, e => e.Level == LogLevel.Warning);
     }
 
     [Theory]
     [InlineData(new int[0])]
     [InlineData(new[] { 0, 0 })]
-    public void An_empty_catalogue_uses_indices_unwrapped_and_quits_after_1001_attempts(int[] sizes)
+    public void An_empty_catalogue_uses_indices_unwrapped_and_quits_after_one_lookup(int[] sizes)
     {
         var manager = Manager(sizes);
         Assert.Equal(0, manager.TotalLevelCount);
@@ -85,22 +102,35 @@ public class LevelManagerTests : IDisposable
         Assert.Null(manager.CurrentLevel);
         Assert.Equal(0, manager.CurrentLevelIndex);
         Assert.Equal(3, manager.Level);
-        Assert.Equal(1001, Warnings("Level 3 could not be found"));
+        Assert.Equal(1, Warnings("Level 3 could not be found"));
         Assert.Equal(1, Warnings("Level could not be found. Exiting..."));
         Assert.True(Application.QuitRequested);
     }
 
     [Fact]
-    public void An_empty_template_entry_fails_without_the_lookup_warning()
+    public void An_empty_template_entry_is_named_and_the_next_level_is_played()
     {
-        var manager = Manager(2);
+        var manager = Manager(3);
         manager.levelGroups[0].levels[1] = null;
         manager.LoadLevel(0);
+        Assert.Equal("L2", manager.LoadLevel(1)!.Name);
+        Assert.Equal(1, Warnings("Level 1 (entry 1 of group 0) is empty in the catalogue"));
+        Assert.Equal(2, manager.CurrentLevelIndex);
+        Assert.Equal(2, manager.Level);
+        Assert.False(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void A_catalogue_of_empty_entries_names_each_once_and_quits()
+    {
+        var manager = Manager(2);
+        manager.levelGroups[0].levels[0] = null;
+        manager.levelGroups[0].levels[1] = null;
         Assert.Null(manager.LoadLevel(1));
-        Assert.Equal(0, _game.Log.Count(e => e.Message.EndsWith("could not be found")));
+        Assert.Equal(1, Warnings("Level 1 (entry 1 of group 0) is empty in the catalogue"));
+        Assert.Equal(1, Warnings("Level 0 (entry 0 of group 0) is empty in the catalogue"));
         Assert.Equal(1, Warnings("Level could not be found. Exiting..."));
-        Assert.Equal(0, manager.CurrentLevelIndex);
-        Assert.Equal(0, manager.Level);
+        Assert.True(Application.QuitRequested);
     }
 
     [Fact]

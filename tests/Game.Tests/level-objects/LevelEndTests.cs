@@ -8,6 +8,9 @@ public class LevelEndTests : IDisposable
     readonly LevelObjectScene _level = new();
     public void Dispose() => _level.Dispose();
 
+    // The level's own runners would join and earn a crowd bonus; these cases are about the gems and gates.
+    public LevelEndTests() => _level.PutAwayLevelObjects();
+
     static CharacterScripts.Character Leader => LevelObjectScene.Manager.Character!;
     static GameManager Manager => LevelObjectScene.Manager;
     static VeskUI UI => LevelObjectScene.UI;

@@ -41,6 +41,20 @@ sealed class LevelObjectScene : IDisposable
         var main = Scene.Game.Host.Runtime.MainContext;
         if (SynchronizationContext.Current != main) SynchronizationContext.SetSynchronizationContext(main);
     }
+    /// <summary>
+    /// Puts away the level's own idle runners, hazards and coin gates, so the crowd and the coins are
+    /// only what the test makes.
+    /// </summary>
+    public void PutAwayLevelObjects()
+    {
+        var level = Manager.ActiveLevelObject!;
+        foreach (var runner in level.GetComponentsInChildren<Follower>())
+            if (!runner.Following) runner.SceneObject.SetActive(false);
+        foreach (var obstacle in level.GetComponentsInChildren<Obstacle>())
+            if (obstacle.type != ObstacleType.EndObstacle) obstacle.SceneObject.SetActive(false);
+        foreach (var gate in level.GetComponentsInChildren<CoinMultiplier>()) gate.SceneObject.SetActive(false);
+    }
+
     public static GameManager Manager => GameScene.Manager;
     public static VeskUI UI => GameScene.UI;
     public IEnumerable<LogEntry> Problems => Game.Log.Where(e => e.Level >= LogLevel.Warning);
