@@ -4,15 +4,16 @@ using Jitter2.LinearMath;
 namespace Engine.Physics.Jitter;
 
 /// <summary>
-/// The world's shapes by layer, so a cast against a few sparse layers (the obstacles) tests only
-/// their shapes instead of walking the whole tree past a crowd of bodies it would reject one by one.
-/// A shape whose box the swept sphere's box misses cannot be hit, so it is skipped; the rest get
-/// the same exact sweep the tree gives them.
+/// The world's shapes by layer, so a cast against a few sparse layers (the obstacles) can tell from
+/// their boxes alone that nothing is in reach, instead of walking the whole tree past a crowd of
+/// bodies it would reject one by one.
 /// </summary>
 internal sealed class CastIndex
 {
     /// <summary>Above this many shapes in the mask's layers the tree is the better search.</summary>
     public const int MaxShapes = 256;
+
+    const float Margin = 0.05f;
 
     readonly List<ShapeHandle>[] _byLayer = new List<ShapeHandle>[32];
     int _shapeVersion = -1, _layerChanges = -1;
@@ -49,17 +50,17 @@ internal sealed class CastIndex
         Volatile.Write(ref _shapeVersion, system.ShapeVersion);
     }
 
-    public bool SweepSphere(float radius, in JVector origin, in JVector direction, float maxLambda, int mask, bool hitTriggers,
-        out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda)
+    /// <summary>
+    /// Whether a shape of the mask has its box within the reach of the swept sphere. A margin far
+    /// above the exact sweep's tolerance and float rounding keeps a touch at the very end of the
+    /// cast in: where this says no, the tree's own sweep finds nothing either.
+    /// </summary>
+    public bool AnyWithinReach(float radius, in JVector origin, in JVector direction, float maxLambda, int mask, bool hitTriggers)
     {
-        proxy = null;
-        pointB = normal = JVector.Zero;
-        lambda = float.PositiveInfinity;
         JVector end = origin + direction * maxLambda;
-        var reach = new JVector(radius, radius, radius);
+        float margin = radius + Margin + (MathF.Abs(origin.X) + MathF.Abs(origin.Y) + MathF.Abs(origin.Z) + maxLambda) * 1e-5f;
+        var reach = new JVector(margin, margin, margin);
         var swept = new JBoundingBox(JVector.Min(origin, end) - reach, JVector.Max(origin, end) + reach);
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var orientation = JQuaternion.Identity;
         for (int layer = 0; layer < 32; layer++)
         {
             if ((mask & (1 << layer)) == 0) continue;
@@ -68,15 +69,9 @@ internal sealed class CastIndex
             {
                 var s = shapes[i];
                 if (s.Native is not { } native || (s.Trigger && !hitTriggers)) continue;
-                if (JBoundingBox.Disjoint(swept, native.WorldBoundingBox)) continue;
-                if (!native.Sweep(sphere, orientation, origin, direction, out _, out var pB, out var n, out float l)) continue;
-                if (!(l > 0f) || l > maxLambda || l >= lambda) continue;
-                proxy = native;
-                pointB = pB;
-                normal = n;
-                lambda = l;
+                if (!JBoundingBox.Disjoint(swept, native.WorldBoundingBox)) return true;
             }
         }
-        return proxy is not null;
+        return false;
     }
 }

@@ -27,7 +27,7 @@ internal sealed partial class PhysicsSystem
 
     readonly CastIndex _castIndex = new();
 
-    /// <summary>Casts against sparse layers search the shapes by layer; off, every cast walks the tree (the reference).</summary>
+    /// <summary>Casts against sparse layers first ask the shapes by layer whether anything is in reach; off, every cast walks the tree (the reference).</summary>
     public bool UseCastIndex { get; set; } = true;
 
     MaskFilters FiltersFor(int mask) => _filters.GetOrAdd(mask, static (m, s) => new MaskFilters(m, s), this);
@@ -40,19 +40,11 @@ internal sealed partial class PhysicsSystem
         if (!(len > 1e-6f)) return false;
         JVector dir = direction / len;
         JVector from = origin;
-        IDynamicTreeProxy? proxy;
-        JVector pointB, normal;
-        float lambda;
-        if (UseCastIndex && _castIndex.Covers(this, mask))
-        {
-            if (!_castIndex.SweepSphere(radius, from, dir, maxDistance, mask, QueriesHitTriggers, out proxy, out pointB, out normal, out lambda)) return false;
-        }
-        else
-        {
-            var f = FiltersFor(mask);
-            if (!_world.DynamicTree.SweepCastSphere(radius, from, dir, maxDistance, f.SweepPre, s_sweepPost,
-                    out proxy, out _, out pointB, out normal, out lambda)) return false;
-        }
+        // Nothing of the mask within reach: the tree could find nothing either, so it is not walked.
+        if (UseCastIndex && _castIndex.Covers(this, mask) && !_castIndex.AnyWithinReach(radius, from, dir, maxDistance, mask, QueriesHitTriggers)) return false;
+        var f = FiltersFor(mask);
+        if (!_world.DynamicTree.SweepCastSphere(radius, from, dir, maxDistance, f.SweepPre, s_sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
         if (proxy is not TaggedShape t || lambda > maxDistance) return false;
         hit = new RaycastHit { Point = pointB, Normal = -(Vec3)normal, Distance = lambda, Shape = t.Handle.Owner };
         return true;
