@@ -46,7 +46,7 @@ public sealed class AudioSystem : IRuntimeSystem
         if (_history.Count >= HistoryLimit) _history.RemoveAt(0);
         _history.Add(new PlayedSound(clip, Time.GameTime, source, source?.SceneObjectName ?? "", voice, volume, pitch, loop));
         TotalPlayed++;
-        Enqueue(new AudioRequest(AudioRequestKind.Play, voice, clip, volume, pitch, loop));
+        Enqueue(new AudioRequest(AudioRequestKind.Play, voice, clip, volume, pitch, loop, source?.channel ?? SoundChannel.Effects));
         return voice;
     }
 

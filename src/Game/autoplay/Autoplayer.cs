@@ -88,7 +88,7 @@ public sealed class Autoplayer : VeskBehaviour
         _clearFrames = 0;
         _noWaitUntil = 0f;
         if (levelObject.Alive() && Manager?.Character?.CharacterMovement is { } movement)
-            _survey.Begin(levelObject, new RoadFrame(movement.StartPosition, movement.EndPosition));
+            _survey.Begin(levelObject, new RoadFrame(movement.Road, movement.StartPosition.Y));
     }
 
     // Made after the game scene has set up its first level: catch up with it.
@@ -222,9 +222,10 @@ public sealed class Autoplayer : VeskBehaviour
         var road = _survey.Road;
         var position = leader.SceneObject.Position;
         float halfWidth = movement.totalRoadWidth * 0.5f;
-        float speed = Vec3.Dot(movement.CurrentVelocity, road.Forward);
+        var at = road.Locate(position);
+        float speed = Vec3.Dot(movement.CurrentVelocity, at.Forward);
         int crowd = leader.FollowerCount;
-        var situation = new SteeringSituation(road.Along(position), road.Lateral(position), halfWidth, speed,
+        var situation = new SteeringSituation(at.Along, at.Lateral, halfWidth, speed,
             MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target, leader.CrowdSize);
         _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
         _target = _planner.ChooseLane(situation, _sights);

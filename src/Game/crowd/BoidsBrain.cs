@@ -1,5 +1,7 @@
+using CharacterScripts;
 using Engine;
 using Vesk;
+using Vesk.Roads;
 
 namespace BoidScripts;
 
@@ -19,6 +21,11 @@ public sealed partial class BoidsBrain : VeskBehaviour
 
     public List<Boid> AllBoids { get; private set; } = new();
 
+    /// <summary>The level's road when it turns, which steering then follows instead of the world's axes; null on a straight road.</summary>
+    public RoadPath? Road => _leaderMovement is { } m && m.Alive() ? m.CurvedRoad : null;
+
+    CharacterMovement? _leaderMovement;
+
     /// <summary>What the crowd pushes at the level's end, once the push has begun; none before.</summary>
     public SceneObject? PushedObject { get; set; }
 
@@ -33,6 +40,7 @@ public sealed partial class BoidsBrain : VeskBehaviour
             return;
         }
         leader.IsLeader = true;
+        _leaderMovement = leader.GetComponent<CharacterMovement>();
         AddBoid(leader);
     }
 

@@ -86,7 +86,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     {
         if (!levelObject.Alive() || levelObject.GetComponent<LevelData>() is not { } data) return false;
         if (character.Alive() && character.CharacterMovement.Alive())
-            character.CharacterMovement.InitializeLevel(data.startPoint!, data.endPoint!);
+            character.CharacterMovement.InitializeLevel(data.startPoint!, data.endPoint!, data.BuildRoad());
         else
             Log.Warning($"{SceneObject.Path}: GameManager has no leader to place on {levelObject.Name}");
         ActiveLevelObject = levelObject;

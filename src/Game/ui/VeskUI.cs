@@ -41,6 +41,8 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     float _pushProgressAmount;
 
     public SceneEvent startButtonClicked = new();
+    /// <summary>The main menu's settings button; the host opens its settings panel.</summary>
+    public SceneEvent settingsButtonClicked = new();
     public SceneEvent nextLevelButtonClicked = new();
     public SceneEvent restartButtonClicked = new();
     public SceneEvent skipLevelButtonClicked = new();
@@ -224,7 +226,10 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     void WireButtons()
     {
         foreach (var menu in mainMenus)
+        {
             if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) MakeMain(menu!.startButton!, startButtonClicked);
+            if (menu?.settingsButton.Alive() == true) menu.settingsButton.onClick = settingsButtonClicked;
+        }
         foreach (var panel in winPanels)
             if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) MakeMain(panel!.nextLevelButton!, nextLevelButtonClicked);
         foreach (var panel in losePanels)
