@@ -51,6 +51,7 @@ public sealed class Follower : Component
         startFollowChange?.Change();
         if (collector.Alive()) collector.CanCollect = true;
         if (meshRenderer.Alive()) meshRenderer.SharedMaterial = followMaterial;
+        Vesk.Shop.LookShop.Instance?.DressFollower(this);
         // Two members meeting is nothing to either of them (each already follows), so the physics never pairs them.
         if (PhysicsShape.Alive()) PhysicsShape.TriggerGroup = boidBrain.InstanceId;
     }
