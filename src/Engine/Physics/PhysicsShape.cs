@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Physics.Jitter;
 
 namespace Engine.Physics;
@@ -12,6 +13,7 @@ public abstract class PhysicsShape : Component
 {
     public bool isTrigger;
     /// <summary>Offset of the shape from its object's origin, in the object's local space.</summary>
+    [ContentRange(-10000, 10000)]
     public Vec3 center;
 
     internal ShapeHandle? Handle;

@@ -141,7 +141,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         long t0 = Stopwatch.GetTimestamp();
         Push(dt);
         long t1 = Stopwatch.GetTimestamp();
-        _world.Step(dt, Multithreaded);
+        StepWorld(dt);
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();
         long t3 = Stopwatch.GetTimestamp();
@@ -185,7 +185,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
             var s = _shapes[i];
             s.MovedThisStep = false;
             try { Refresh(s, force: false); }
-            catch (Exception e) { ReportOnce(s.Owner, e); }
+            catch (Exception e) { if (!NoteIfLost(s.Owner)) ReportOnce(s.Owner, e); }
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
