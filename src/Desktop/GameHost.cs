@@ -174,7 +174,7 @@ public static class GameHost
         }
         catch (ContentException e)
         {
-            stderr.WriteLine($"herdline: {e.Message}");
+            stderr.WriteLine($"herdline: {Log.Escape(e.Message)}");
             return false;
         }
     }

@@ -226,6 +226,16 @@ public sealed partial class Runtime : IDisposable
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>
+    /// Starts the physics steps afresh from this frame: a level begun now steps at the same moments
+    /// of its own time whatever frame the one before it ended on.
+    /// </summary>
+    public void RestartFixedSteps()
+    {
+        _accumulator = 0;
+        FixedTime = GameTime;
+    }
+
     /// <summary>Ends the frame after drawing: carries out destructions and a pending scene load.</summary>
     public void EndFrame()
     {
