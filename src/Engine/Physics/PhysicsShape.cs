@@ -21,6 +21,12 @@ public abstract class PhysicsShape : Component
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
     public Vec3 Center { get => center; set => center = value; }
 
+    /// <summary>
+    /// Shapes of one nonzero group never meet when either is a trigger: a crowd whose members brush
+    /// past each other all the time and want nothing of it. Solid shapes of a group still collide.
+    /// </summary>
+    public int TriggerGroup { get; set; }
+
     /// <summary>The nearest enabled body on this object or its parents; null means static.</summary>
     public PhysicsBody? AttachedBody => Handle is not null ? Handle.Body?.Owner : FindBody(SceneObjectOrNull);
 
