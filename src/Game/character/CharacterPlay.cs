@@ -83,6 +83,8 @@ public sealed partial class Character
 
         obstacle.isActive = true;
         obstacle.OnContact();
+        // The push keeps touching the roller; only its first contact is heard.
+        if (!EndSequenceStarted) obstacleHitChange?.Change();
         CharacterAnimations?.OnPushStarted();
         if (Boid.Alive()) Boid.IsPushing = true;
         if (obstacle.type == ObstacleType.EndObstacle)
@@ -155,10 +157,8 @@ public sealed partial class Character
         HelperFunctions.RemoveAtFast(Followers, index);
     }
 
-    void ShowSacrifice(Vec3 at)
-    {
-        if (sacrificePop.Alive()) SceneObject.Instantiate(sacrificePop, at + new Vec3(0f, 2f, 0f), Quat.Identity, null);
-    }
+    // A "-1" where the runner falls, ending with the level.
+    static void ShowSacrifice(Vec3 at) => CountPop.Show(-1, at + new Vec3(0f, 2f, 0f), GameManager.Instance?.ActiveLevelObject);
 
     List<Follower> GetAllFollowers()
     {
