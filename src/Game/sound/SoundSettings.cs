@@ -8,10 +8,10 @@ public static class SoundSettings
 {
     public static bool Muted
     {
-        get => SettingsStore.GetInt(SettingsKeys.Muted, 0) == 1;
+        get => PlayerSettings.Muted;
         set
         {
-            SettingsStore.SetInt(SettingsKeys.Muted, value ? 1 : 0);
+            PlayerSettings.Muted = value;
             Apply();
         }
     }
