@@ -64,7 +64,7 @@ internal static class WindowLoop
         }
         catch (InvalidOperationException e) when (e.Source == typeof(WindowLoop).Assembly.GetName().Name)
         {
-            stderr.WriteLine($"herdline: {e.Message}");
+            stderr.WriteLine($"herdline: {Log.Escape(e.Message)}");
             return Program.ExitFailure;
         }
         finally

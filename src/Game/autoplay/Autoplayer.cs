@@ -21,6 +21,10 @@ public sealed class Autoplayer : VeskBehaviour
 
     /// <summary>Seconds of play after which a level counts as lost and is skipped.</summary>
     public float levelTimeLimit = 180f;
+    /// <summary>Only watches and reports the levels, as when a recording plays: no finger, no taps.</summary>
+    public bool watchOnly;
+    /// <summary>Skips a level that runs out of time (a watcher does only where the recorded run did).</summary>
+    public bool givesUp = true;
     /// <summary>Seconds of game time the leader is held back at most for a moving hazard to pass.</summary>
     public float maxWait = 2.5f;
     /// <summary>Seconds of game time the leader runs on, once it has stopped waiting, before it may wait again.</summary>
@@ -173,15 +177,16 @@ public sealed class Autoplayer : VeskBehaviour
         if (manager.GameSate == GameSate.Playing && _levelOpen && _levelStarted && leader.Alive() && !leader.Won && !leader.Lost)
         {
             SetPhase(AutoplayPhase.Playing);
-            if (Time.FrameGameTime - _startedAt >= levelTimeLimit)
+            if (givesUp && Time.FrameGameTime - _startedAt >= levelTimeLimit)
             {
                 GiveUp(ui);
                 return;
             }
-            Play(leader);
+            if (!watchOnly) Play(leader);
             return;
         }
         Lift();
+        if (watchOnly) return;
         if (Showing(ui, UIElementType.WinPanel) is WinPanel win)
         {
             SetPhase(AutoplayPhase.Result);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Physics;
 
 namespace BoidScripts;
@@ -21,7 +22,9 @@ public sealed class BoidSettings : Asset
     public Vec2 zRestriction;
     public float maxSpeed = 5f;
     public float acceleration = 10f;
+    [ContentRange(0, 1000)]
     public float perceptionRadius = 2.5f;
+    [ContentRange(0, 1000)]
     public float avoidanceRadius = 1f;
     public float alignWeight = 1f;
     public float cohesionWeight = 1f;
@@ -34,6 +37,7 @@ public sealed class BoidSettings : Asset
     public float pressWeight;
     public LayerMask obstacleMask;
     public bool avoidCollisionOverride = true;
+    [ContentRange(0, 1000)]
     public float boundsRadius = 0.27f;
     public float avoidCollisionWeight = 1f;
     public float minAvoidCollisionDist = 1f;
