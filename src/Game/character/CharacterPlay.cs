@@ -84,7 +84,7 @@ public sealed partial class Character
         obstacle.isActive = true;
         obstacle.OnContact();
         CharacterAnimations?.OnPushStarted();
-        if (Boid.Alive()) Boid.IsPushing = true;
+        // Only the end roller puts the crowd to pushing: grazing a hazard must not stop it avoiding.
         if (obstacle.type == ObstacleType.EndObstacle)
         {
             StartEndSequence(obstacle);
@@ -110,7 +110,6 @@ public sealed partial class Character
         var obstacle = collision.SceneObject.GetComponent<Obstacle>();
         if (obstacle is null || obstacle.type == ObstacleType.EndObstacle) return;
         CharacterAnimations?.OnPushEnded();
-        if (Boid.Alive()) Boid.IsPushing = false;
         _obstacleToCheck = null;
     }
 
