@@ -267,12 +267,19 @@ public sealed class Autoplayer : VeskBehaviour
             Lift();
             return;
         }
-        var curve = PlayerInput.Instance?.xInputCurve;
-        if (curve is null) return;
-        if (_map is null || !ReferenceEquals(_map.Curve, curve)) _map = new FingerMap(curve);
         float input = halfWidth > 0f ? _target / halfWidth : 0f;
         if (!_fingerDown) _fingerHeight = FreeHeight();
-        var wanted = new Vec2(_map.FractionFor(input) * Screen.Width, _fingerHeight);
+        // The finger goes over the lane as the road shows on screen, as the player's would.
+        float x;
+        if (RoadOnScreen.TryFind(Engine.Rendering.Camera.Main, movement, out var onScreen)) x = onScreen.ScreenXFor(input);
+        else
+        {
+            var curve = PlayerInput.Instance?.xInputCurve;
+            if (curve is null) return;
+            if (_map is null || !ReferenceEquals(_map.Curve, curve)) _map = new FingerMap(curve);
+            x = _map.FractionFor(input) * Screen.Width;
+        }
+        var wanted = new Vec2(x, _fingerHeight);
         if (!_fingerDown) Press(wanted);
         else if (MathF.Abs(wanted.X - _fingerPosition.X) >= 0.5f)
         {
