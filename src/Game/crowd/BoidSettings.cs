@@ -33,6 +33,11 @@ public sealed class BoidSettings : Asset
     public float followLeaderPow = 1f;
     public float alignWithLeaderWeight = 1f;
     public float goToTargetWeight;
+    /// <summary>Pull sideways onto the leader's trail; 0 leaves the trail alone.</summary>
+    public float followTrailWeight;
+    /// <summary>A member further than this from the leader runs faster to close up, by up to <see cref="catchUpSpeed"/> at twice the distance.</summary>
+    public float catchUpDistance = 6f;
+    public float catchUpSpeed;
     public float restrictPositionWeight;
     public float pressWeight;
     public LayerMask obstacleMask;

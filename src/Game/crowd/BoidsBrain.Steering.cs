@@ -69,6 +69,7 @@ public sealed partial class BoidsBrain
         long from = Stopwatch.GetTimestamp();
         // A follower destroyed without leaving is no longer part of the crowd.
         AllBoids.RemoveAll(static b => !b.Alive() || !b.IsAttached);
+        if (leader.Alive()) Trail.Record(leader.Position);
 
         int count = AllBoids.Count;
         if (_snapshot.Length != count) _snapshot = new Boid[count];
@@ -194,6 +195,7 @@ public sealed partial class BoidsBrain
 
     Vec3 Steer(Boid b, BoidSettings s, int index, ChunkScratch scratch)
     {
+        b.CatchUpSpeed = CatchUpSpeed(b, s);
         Vec3 sum = Vec3.Zero;
         var avoid = avoidCollisionBehaviour;
         if (avoid is not null && avoid.behaviourStrength * s.avoidCollisionWeight > 0f)
@@ -217,6 +219,15 @@ public sealed partial class BoidsBrain
         if (align is not null && align.behaviourStrength * s.alignWithLeaderWeight > 0f)
             sum += align.CalculateAlignSpeedWithLeader(b, lead);
         return sum;
+    }
+
+    // A straggler may outrun the leader until it is back with the crowd; not while the leader waits.
+    float CatchUpSpeed(Boid b, BoidSettings s)
+    {
+        var lead = leader;
+        if (s.catchUpSpeed <= 0f || s.catchUpDistance <= 0f || !lead.Alive() || lead.IsStopped) return 0f;
+        float distance = Vec3.Distance(lead.Position, b.Position);
+        return s.catchUpSpeed * MathUtil.Clamp01(distance / s.catchUpDistance - 1f);
     }
 
     Boid[] NeighbourArray(int index, ChunkScratch scratch)

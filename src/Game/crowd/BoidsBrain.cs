@@ -21,6 +21,9 @@ public sealed partial class BoidsBrain : VeskBehaviour
 
     public List<Boid> AllBoids { get; private set; } = new();
 
+    /// <summary>Where the leader ran lately; the crowd steers along it.</summary>
+    public LeaderTrail Trail { get; } = new();
+
     /// <summary>The level's road when it turns, which steering then follows instead of the world's axes; null on a straight road.</summary>
     public RoadPath? Road => _leaderMovement is { } m && m.Alive() ? m.CurvedRoad : null;
 
@@ -32,6 +35,7 @@ public sealed partial class BoidsBrain : VeskBehaviour
     protected override void OnLevelInitialized()
     {
         AllBoids.Clear();
+        Trail.Clear();
         PushedObject = null;
         ReleaseScratch();
         if (!leader.Alive())
