@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Content;
+using Herdline.Desktop.Progress;
 using Vesk.Autoplay;
 
 namespace Herdline.Desktop;
@@ -56,18 +57,37 @@ public static class GameHost
             Log.ConsoleLevel = LogLevel.Warning;
             GameStart.ApplyStartLevel(options);
             if (!TryBegin(options with { Seed = options.Seed ?? AutoplaySeed }, stderr)) return Program.ExitFailure;
+            // On a terminal a progress bar sits under the lines; redirected output stays the plain lines.
+            var bar = OnTerminal(stdout) ? new ProgressLine(stdout) : null;
+            var session = new AutoplaySession { Levels = options.Levels ?? 1, Output = bar?.Around(stdout) ?? stdout };
+            var progress = bar is null ? null : new AutoplayProgress(bar, session.Levels);
             host.BeforeFrame += _ =>
             {
                 if (quit.Raised) Application.Quit();
+                progress?.Update(session);
             };
+            var console = (Out: Console.Out, Error: Console.Error);
+            if (bar is not null)
+            {
+                // Warnings logged during the run go to the same terminal, clear of the bar.
+                Console.SetOut(bar.Around(console.Out));
+                Console.SetError(bar.Around(console.Error));
+            }
             try
             {
-                summary = new AutoplaySession { Levels = options.Levels ?? 1, Output = stdout }.Run(host);
+                summary = session.Run(host);
             }
             catch (Exception e)
             {
+                bar?.Hide();
                 stderr.WriteLine($"herdline: the autoplay run stopped on an exception: {e}");
                 return Program.ExitFailure;
+            }
+            finally
+            {
+                bar?.Hide();
+                Console.SetOut(console.Out);
+                Console.SetError(console.Error);
             }
             SettingsStore.Save();
         }
@@ -92,6 +112,8 @@ public static class GameHost
         }
         return held;
     }
+
+    static bool OnTerminal(TextWriter stdout) => ReferenceEquals(stdout, Console.Out) && !Console.IsOutputRedirected;
 
     /// <summary>Starts the game in the current runtime; a broken content folder is reported in one line.</summary>
     internal static bool TryBegin(LaunchOptions options, TextWriter stderr)

@@ -51,7 +51,8 @@ public sealed record LaunchOptions
           --levels N         levels the autoplayer plays in a row (default 1)
           --screenshot-at M  with --autoplay, take the screenshot at a moment of play instead of
                              after some frames: crowd[=N] (a crowd of N, default 30, running),
-                             portal (the leader's portal jump), push (the end push), win (the win panel)
+                             portal (the leader's portal jump), push (the end push), finale (mid-push,
+                             the crowd at the roller), win (the win panel), shop (the shop from the menu)
           --help             show this help
         """;
 

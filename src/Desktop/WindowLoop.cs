@@ -5,13 +5,16 @@ using Herdline.Desktop.Input;
 using Herdline.Desktop.Rendering;
 using Herdline.Desktop.Ui;
 using Raylib_cs;
+using Vesk;
+using Vesk.UI;
 
 namespace Herdline.Desktop;
 
 /// <summary>
 /// The windowed game: one window for the whole process, and a fresh engine runtime for each run of
-/// the game in it (a restart from the pause panel starts another). Each frame hands the screen size
-/// and time to the engine, runs its frame, draws the scene and the overlays, then ends the frame.
+/// the game in it (a restart from the pause panel starts another). Each frame applies the player's
+/// settings, hands the screen size and time to the engine, runs its frame, draws the scene and the
+/// overlays, then ends the frame. The pause and settings panels freeze the game while they show.
 /// Closing the window disposes the runtime, which raises the quit signal, and saves the store.
 /// </summary>
 internal static class WindowLoop
@@ -36,7 +39,8 @@ internal static class WindowLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
         WindowIcon.Apply();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // The stored choice is the player's window; a screenshot keeps the size it was asked for.
+        if (options.Fullscreen || (!screenshot && PlayerSettings.Fullscreen)) Raylib.ToggleBorderlessWindowed();
         // Multisampled edges cost a software rasteriser four times over; a GPU keeps them.
         GraphicsDriver.SpareSoftwareRasteriser();
 
@@ -49,7 +53,8 @@ internal static class WindowLoop
             renderer = new SceneRenderer(fonts);
             var text = new TextPainter(fonts);
             var shot = screenshot ? new Screenshot(options.Width, options.Height) : null;
-            view = new View(renderer, new CanvasPainter(text), new PausePanel(text), new NoticeBanner(text), new InputBridge(), sound, fonts, shot);
+            var panels = new PanelPainter(text);
+            view = new View(renderer, new CanvasPainter(text), new PausePanel(panels), new SettingsPanel(panels), new PointerReader(), new NoticeBanner(text), new InputBridge(), sound, fonts, shot);
             while (true)
             {
                 var outcome = RunGame(options, view, quit, stderr);
@@ -73,7 +78,16 @@ internal static class WindowLoop
     }
 
     /// <summary>What draws a frame: the scene, then the canvases over it.</summary>
-    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, NoticeBanner Notice, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
+    sealed record View(SceneRenderer Scene, CanvasPainter Canvas, PausePanel Pause, SettingsPanel Settings, PointerReader Pointer,
+        NoticeBanner Notice, InputBridge Input, SoundOutput Sound, FontBook Fonts, Screenshot? Shot);
+
+    static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        PlayerSettings.Fullscreen = IsFullscreen;
+    }
 
     static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
     {
@@ -96,8 +110,14 @@ internal static class WindowLoop
     {
         bool screenshot = options.ScreenshotPath is not null;
         var pause = view.Pause;
+        var settings = view.Settings;
         pause.Close();
+        settings.Close();
         view.Sound.StopAll();
+        // The main menu's settings button asks for the panel from inside the game's frame.
+        VeskUI? menuWired = null;
+        bool settingsAsked = false;
+        void AskForSettings() => settingsAsked = true;
         bool wasFocused = Raylib.IsWindowFocused();
         int appliedFps = int.MinValue;
         for (int ran = 0; ;)
@@ -108,6 +128,12 @@ internal static class WindowLoop
             int fps = screenshot ? 0 : Math.Max(0, Application.TargetFrameRate);
             if (fps != appliedFps) Raylib.SetTargetFPS(appliedFps = fps);
 
+            if (VeskUI.Instance is { } ui && !ReferenceEquals(ui, menuWired))
+            {
+                ui.settingsButtonClicked.AddListener(AskForSettings);
+                menuWired = ui;
+            }
+
             view.Input.PollTaps();
             // Screenshots are taken of the running game, whatever the window's focus.
             if (!screenshot)
@@ -115,20 +141,40 @@ internal static class WindowLoop
                 bool focused = Raylib.IsWindowFocused();
                 if (wasFocused && !focused) pause.Open();
                 wasFocused = focused;
-                if (view.Input.Tapped.Contains(KeyboardKey.Escape))
+                if (settingsAsked) settings.Open();
+                settingsAsked = false;
+                if (view.Input.Tapped.Contains(KeyboardKey.Escape) || PadReader.StartPressed())
                 {
-                    if (pause.IsOpen) pause.Close();
+                    if (settings.IsOpen) settings.Close();
+                    else if (pause.IsOpen) pause.Close();
                     else pause.Open();
                 }
-                switch (pause.Update(pause.ReadPointer(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                else if (pause.IsOpen && !settings.IsOpen && (view.Input.Tapped.Contains(KeyboardKey.Enter) || PadReader.SouthPressed())) pause.Close();
+                var pointer = view.Pointer.Read();
+                float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                if (settings.IsOpen)
                 {
-                    case PauseChoice.Resume: pause.Close(); break;
-                    case PauseChoice.Restart: return Outcome.Restart;
-                    case PauseChoice.Quit: runtime.RequestQuit(); continue;
+                    switch (settings.Update(pointer, width, height))
+                    {
+                        case SettingsChoice.Back: settings.Close(); break;
+                        case SettingsChoice.FullScreen: ToggleFullscreen(); break;
+                    }
+                }
+                else
+                {
+                    switch (pause.Update(pointer, width, height))
+                    {
+                        case PauseChoice.Resume: pause.Close(); break;
+                        case PauseChoice.Settings: settings.Open(); break;
+                        case PauseChoice.Restart: return Outcome.Restart;
+                        case PauseChoice.Quit: runtime.RequestQuit(); continue;
+                    }
                 }
             }
-            bool running = !pause.IsOpen;
+            bool running = !pause.IsOpen && !settings.IsOpen;
             view.Sound.SetPaused(!running);
+            view.Sound.SetMix(SoundMix.FromSettings());
+            view.Scene.Graphics = GraphicsChoice.FromSettings();
 
             // A screenshot is drawn off screen, larger: the game sees that size as its screen.
             Screen.Width = view.Shot is { } size ? size.Width * size.Factor : Raylib.GetScreenWidth();
@@ -159,7 +205,8 @@ internal static class WindowLoop
                 view.Scene.Draw();
                 view.Canvas.Draw();
                 view.Notice.Draw();
-                pause.Draw();
+                if (!settings.IsOpen) pause.Draw();
+                settings.Draw(IsFullscreen);
                 Raylib.EndDrawing();
             }
             view.Fonts.Trim();

@@ -47,6 +47,9 @@ public sealed partial class AutoplayTests : IDisposable
         Assert.Equal(4, lines.Length);
         Assert.Matches(StateLine(), lines[2]);
         Assert.Equal(runs[0].Stdout, runs[1].Stdout);
+        // Redirected, the output is the plain lines: no progress bar drawn over them.
+        Assert.DoesNotContain('\r', runs[0].Stdout);
+        Assert.DoesNotContain('\u001b', runs[0].Stdout);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class PausePanelTests
 
     static PausePanel Open()
     {
-        var panel = new PausePanel(new TextPainter(new FontBook(null, null)));
+        var panel = new PausePanel(new PanelPainter(new TextPainter(new FontBook(null, null))));
         panel.Open();
         return panel;
     }
@@ -20,6 +20,7 @@ public class PausePanelTests
 
     [Theory]
     [InlineData("Resume")]
+    [InlineData("Settings")]
     [InlineData("Restart")]
     [InlineData("Quit")]
     public void ReleasingOverThePressedButton_PicksIt(string name)

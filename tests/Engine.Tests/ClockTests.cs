@@ -49,4 +49,55 @@ public class ClockTests : IDisposable
         _host.StepOnce(10f);
         Assert.True(Time.DeltaTime <= Time.MaximumDeltaTime + 1e-6f);
     }
+
+    [Fact]
+    public void After_hours_of_frames_the_game_and_physics_clocks_agree_with_the_frames_run()
+    {
+        const int frames = 60 * 1500;
+        _host.Step(frames);
+        double expected = frames * (double)(1f / 60f);
+        Assert.Equal(expected, Time.GameTimeAsDouble, 6);
+        Assert.InRange(Time.GameTimeAsDouble - _host.Runtime.FixedTime, 0, _host.Runtime.FixedDeltaTime);
+        // A level timed now reports what it would report at start-up.
+        double start = Time.GameTimeAsDouble;
+        _host.Step(60 * 33);
+        Assert.Equal(33.0, Time.GameTimeAsDouble - start, 4);
+    }
+
+    [Fact]
+    public void Physics_time_that_is_dropped_after_a_long_frame_does_not_leave_the_physics_clock_behind()
+    {
+        _host.Step(10);
+        _host.StepOnce(0.3f);
+        _host.Runtime.MaximumDeltaTime = 1f;
+        _host.Runtime.FixedDeltaTime = 0.02f;
+        _host.StepOnce(1f);
+        Assert.InRange(Time.GameTimeAsDouble - _host.Runtime.FixedTime, 0, _host.Runtime.FixedDeltaTime);
+    }
+
+    sealed class WaitsFromPhysics : Component
+    {
+        public double startedAt = -1, endedAt = -1;
+        protected override void FixedUpdate()
+        {
+            if (startedAt >= 0) return;
+            startedAt = Time.FrameGameTime;
+            StartRoutine(Wait());
+        }
+
+        System.Collections.IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(1f);
+            endedAt = Time.FrameGameTime;
+        }
+    }
+
+    [Fact]
+    public void A_wait_started_in_a_physics_step_keeps_to_the_frame_clock()
+    {
+        _host.Step(60 * 300);
+        var waiter = new SceneObject("w").AddComponent<WaitsFromPhysics>();
+        _host.Step(120);
+        Assert.InRange(waiter.endedAt - waiter.startedAt, 1.0 - 1e-6, 1.0 + 1.0 / 60 + 1e-6);
+    }
 }

@@ -8,6 +8,22 @@ public class TimerTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
+    public void A_failing_listener_does_not_silence_the_others_on_any_tick()
+    {
+        _game.Host.FrameTime = 0.1f;
+        int before = 0, after = 0;
+        var timer = new Timer(0.25f, true, () => before++);
+        timer.Tick += () => throw new InvalidOperationException("listener fault");
+        timer.Tick += () => after++;
+        timer.StarTimer();
+        _game.StepSeconds(1.05f);
+        Assert.Equal(3, before);
+        Assert.Equal(3, after);
+        Assert.Equal(3, _game.Log.Count(e => e.Level == LogLevel.Error && e.Message.Contains("listener fault")));
+        timer.StopTimer();
+    }
+
+    [Fact]
     public void Zero_duration_one_shot_ticks_inside_start()
     {
         int ticks = 0;

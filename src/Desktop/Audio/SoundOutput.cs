@@ -1,46 +1,52 @@
 using Engine;
 using Engine.Audio;
-using Raylib_cs;
 
 namespace Herdline.Desktop.Audio;
 
 /// <summary>
 /// Plays what the engine's audio sources ask for through the sound device: each clip is rendered
-/// once from its recipe, and every voice plays an alias of it. Without a device the requests are
+/// once from its recipe, and every voice plays its own copy of it, scaled by the player's volume
+/// for its channel. Nothing plays while muted or at volume 0: short sounds asked for then are
+/// dropped, loops wait silent and start once they can be heard. Without a device the requests are
 /// dropped and the game runs silently, with one information message.
 /// </summary>
-internal sealed unsafe class SoundOutput : IDisposable
+internal sealed class SoundOutput : IDisposable
 {
     public const int SampleRate = 44100;
     public const int MaxVoices = 48;
     public const string NoDeviceMessage = "No sound device found; the game runs without sound.";
 
-    sealed record Clip(float[] Samples, Sound Sound);
+    sealed record Clip(float[] Samples, int Handle);
 
-    sealed class Voice(Sound alias, bool loop)
+    sealed class Voice(int handle, Clip clip, in AudioRequest request)
     {
-        public Sound Alias { get; } = alias;
-        public bool Loop { get; } = loop;
+        public int Handle { get; } = handle;
+        public Clip Clip { get; } = clip;
+        public bool Loop { get; } = request.Loop;
+        public SoundChannel Channel { get; } = request.Channel;
+        public float Volume { get; } = request.Volume;
+        public float Pitch { get; } = request.Pitch;
+        /// <summary>Whether the device has been told to play it (a silent loop has not).</summary>
+        public bool Sounding { get; set; }
     }
 
-    readonly bool _ready;
+    readonly ISoundDevice _device;
     readonly Dictionary<SoundRecipe, Clip> _clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, Voice> _voices = new();
     readonly Queue<int> _order = new();
     readonly List<int> _finished = new();
     bool _paused;
+    SoundMix _mix = SoundMix.Full;
 
-    public bool IsReady => _ready;
+    public bool IsReady => _device.IsReady;
     public int PlayingVoices => _voices.Count;
 
-    public SoundOutput()
+    public SoundOutput() : this(new RaylibSoundDevice()) { }
+
+    public SoundOutput(ISoundDevice device)
     {
-        // The library reports a missing device as a warning of its own; the one message below says it.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        AlsaQuiet.While(Raylib.InitAudioDevice);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready) Log.Info(NoDeviceMessage);
+        _device = device;
+        if (!_device.IsReady) Log.Info(NoDeviceMessage);
     }
 
     /// <summary>Carries out this frame's play and stop requests and lets finished voices go.</summary>
@@ -49,14 +55,14 @@ internal sealed unsafe class SoundOutput : IDisposable
         var system = Runtime.CurrentOrNull?.FindSystem<AudioSystem>();
         if (system is not null)
             while (system.TryDequeue(out var request))
-                if (_ready) Carry(request);
-        if (!_ready || _paused) return;
+                if (IsReady) Carry(request);
+        if (!IsReady || _paused) return;
 
         _finished.Clear();
         foreach (var (id, voice) in _voices)
         {
-            if (Raylib.IsSoundPlaying(voice.Alias)) continue;
-            if (voice.Loop) Raylib.PlaySound(voice.Alias);
+            if (!voice.Sounding || _device.IsPlaying(voice.Handle)) continue;
+            if (voice.Loop) _device.Play(voice.Handle, Loudness(voice), voice.Pitch);
             else _finished.Add(id);
         }
         foreach (int id in _finished) Release(id);
@@ -68,6 +74,28 @@ internal sealed unsafe class SoundOutput : IDisposable
         }
     }
 
+    /// <summary>Applies the player's sound settings to what plays now and to what comes.</summary>
+    public void SetMix(SoundMix mix)
+    {
+        if (mix == _mix) return;
+        _mix = mix;
+        if (!IsReady) return;
+        _finished.Clear();
+        foreach (var (id, voice) in _voices)
+        {
+            float loudness = Loudness(voice);
+            if (loudness > 0f && voice.Sounding) _device.SetVolume(voice.Handle, loudness);
+            else if (loudness > 0f) Sound(voice);
+            else if (!voice.Loop) _finished.Add(id);
+            else if (voice.Sounding)
+            {
+                _device.Stop(voice.Handle);
+                voice.Sounding = false;
+            }
+        }
+        foreach (int id in _finished) Release(id);
+    }
+
     void Carry(in AudioRequest request)
     {
         if (request.Kind == AudioRequestKind.Stop)
@@ -75,16 +103,25 @@ internal sealed unsafe class SoundOutput : IDisposable
             Release(request.Voice);
             return;
         }
+        if (!request.Loop && _mix.Gain(request.Channel) <= 0f) return;
         if (request.Clip is null || ClipFor(request.Clip) is not Clip clip) return;
         while (_voices.Count >= MaxVoices && _order.TryDequeue(out int oldest)) Release(oldest);
-        var alias = Raylib.LoadSoundAlias(clip.Sound);
-        Raylib.SetSoundVolume(alias, request.Volume);
-        Raylib.SetSoundPitch(alias, request.Pitch);
-        Raylib.PlaySound(alias);
-        if (_paused) Raylib.PauseSound(alias);
-        _voices[request.Voice] = new Voice(alias, request.Loop);
+        int handle = _device.NewVoice(clip.Handle);
+        if (handle == 0) return;
+        var voice = new Voice(handle, clip, request);
+        _voices[request.Voice] = voice;
         _order.Enqueue(request.Voice);
+        if (Loudness(voice) > 0f) Sound(voice);
     }
+
+    void Sound(Voice voice)
+    {
+        _device.Play(voice.Handle, Loudness(voice), voice.Pitch);
+        if (_paused) _device.Pause(voice.Handle);
+        voice.Sounding = true;
+    }
+
+    float Loudness(Voice voice) => voice.Volume * _mix.Gain(voice.Channel);
 
     Clip? ClipFor(SoundRecipe recipe)
     {
@@ -93,32 +130,26 @@ internal sealed unsafe class SoundOutput : IDisposable
         if (clip is not null)
         {
             // The recipe was edited: voices of the old rendering end with it.
-            foreach (var id in _voices.Where(v => v.Value.Alias.Stream.Buffer == clip.Sound.Stream.Buffer).Select(v => v.Key).ToArray()) Release(id);
-            Raylib.UnloadSound(clip.Sound);
+            foreach (var id in _voices.Where(v => v.Value.Clip == clip).Select(v => v.Key).ToArray()) Release(id);
+            _device.UnloadClip(clip.Handle);
             _clips.Remove(recipe);
         }
         if (samples.Length == 0) return null;
 
-        var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
-        for (int i = 0; i < samples.Length; i++) data[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = data };
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        if (!Raylib.IsSoundValid(sound))
+        int handle = _device.LoadClip(samples);
+        if (handle == 0)
         {
             Log.Warning($"Sound '{recipe.DisplayName}' could not be loaded into the sound device.");
             return null;
         }
-        clip = new Clip(samples, sound);
+        clip = new Clip(samples, handle);
         _clips[recipe] = clip;
         return clip;
     }
 
     void Release(int id)
     {
-        if (!_voices.Remove(id, out var voice)) return;
-        Raylib.StopSound(voice.Alias);
-        Raylib.UnloadSoundAlias(voice.Alias);
+        if (_voices.Remove(id, out var voice)) _device.FreeVoice(voice.Handle);
     }
 
     /// <summary>Holds every voice while the game is paused, and lets them go on after.</summary>
@@ -126,11 +157,12 @@ internal sealed unsafe class SoundOutput : IDisposable
     {
         if (_paused == paused) return;
         _paused = paused;
-        if (!_ready) return;
+        if (!IsReady) return;
         foreach (var voice in _voices.Values)
         {
-            if (paused) Raylib.PauseSound(voice.Alias);
-            else Raylib.ResumeSound(voice.Alias);
+            if (!voice.Sounding) continue;
+            if (paused) _device.Pause(voice.Handle);
+            else _device.Resume(voice.Handle);
         }
     }
 
@@ -145,9 +177,8 @@ internal sealed unsafe class SoundOutput : IDisposable
     public void Dispose()
     {
         StopAll();
-        if (!_ready) return;
-        foreach (var clip in _clips.Values) Raylib.UnloadSound(clip.Sound);
+        foreach (var clip in _clips.Values) _device.UnloadClip(clip.Handle);
         _clips.Clear();
-        Raylib.CloseAudioDevice();
+        _device.Dispose();
     }
 }

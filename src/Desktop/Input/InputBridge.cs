@@ -6,7 +6,7 @@ using EngineInput = Engine.Input.Input;
 namespace Herdline.Desktop.Input;
 
 /// <summary>
-/// Reads the window's mouse, touches and keys once per frame and hands them to the engine, with y
+/// Reads the window's mouse, touches, keys and gamepad once per frame and hands them to the engine, with y
 /// counted from the bottom of the screen as the engine wants. Escape is kept back: it pauses.
 /// </summary>
 internal sealed class InputBridge
@@ -60,6 +60,7 @@ internal sealed class InputBridge
             MouseButtons = buttons,
             Touches = _touches.ToArray(),
             KeysDown = _keys.ToArray(),
+            Pad = PadReader.Read(),
         };
     }
 }

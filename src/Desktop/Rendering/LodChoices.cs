@@ -20,6 +20,12 @@ public sealed class LodChoices
     /// <summary>Off draws every group at its most detailed level, whatever its size (for comparisons).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// How far away each level stays drawn, as a multiple of the distance its screen size gives: below
+    /// 1 runners turn into stand-ins nearer the camera, above 1 further off.
+    /// </summary>
+    public float DistanceScale { get; set; } = 1f;
+
     public LodChoices() { }
 
     public LodChoices(ViewFrustum frustum, WorldPlacements? placements = null) => Begin(frustum, placements);
@@ -51,7 +57,8 @@ public sealed class LodChoices
         {
             Matrix4x4 world = _placements.Of(group.SceneObject);
             float height = group.size * new Vector3(world.M21, world.M22, world.M23).Length();
-            level = group.LevelFor(_frustum.ScreenShare(Vector3.Transform(group.center, world), height));
+            // The share of the screen falls as one over the distance, so scaling it scales the distance.
+            level = group.LevelFor(_frustum.ScreenShare(Vector3.Transform(group.center, world), height) * DistanceScale);
         }
         _chosen[group] = level;
         return level;

@@ -47,6 +47,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Off draws every level-of-detail group at full detail (for measuring what the stand-ins save).</summary>
     public bool UseStandIns { get => _lods.Enabled; set => _lods.Enabled = value; }
 
+    /// <summary>The player's graphics settings, read at every frame's start.</summary>
+    public GraphicsChoice Graphics { get; set; } = GraphicsChoice.Default;
+
     public SceneRenderer(FontBook fonts)
     {
         _fonts = fonts;
@@ -78,9 +81,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new ViewFrustum(camera);
         LastTriangleCount = 0;
         _placements.Clear();
+        _lods.DistanceScale = Graphics.StandInDistance;
         _lods.Begin(frustum, _placements);
         _drawList.Build(registry.Renderers.Items, frustum, _placements, _lods);
-        _shadows.Place(registry.Renderers.Items, frustum, _placements, _lods);
+        if (Graphics.Shadows) _shadows.Place(registry.Renderers.Items, frustum, _placements, _lods);
+        else _shadows.Clear();
 
         var view = ToCamera3D(camera);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);

@@ -24,6 +24,13 @@ public sealed class ShadowPlacer
 
     public IReadOnlyList<ShadowBlob> Blobs => _blobs;
 
+    /// <summary>No shadows this frame.</summary>
+    public void Clear()
+    {
+        _ground.Clear();
+        _blobs.Clear();
+    }
+
     static bool IsFlatTopped(MeshKind kind) => kind is MeshKind.Box or MeshKind.Plane or MeshKind.Cylinder;
 
     /// <param name="placements">This frame's world matrices, shared with the other passes; none works them out afresh.</param>
@@ -32,8 +39,7 @@ public sealed class ShadowPlacer
     {
         placements ??= new WorldPlacements();
         lods ??= new LodChoices(frustum, placements);
-        _ground.Clear();
-        _blobs.Clear();
+        Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

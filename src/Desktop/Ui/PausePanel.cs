@@ -1,22 +1,21 @@
 using System.Numerics;
-using Engine.UI;
-using Herdline.Desktop.Fonts;
 using Raylib_cs;
 
 namespace Herdline.Desktop.Ui;
 
 /// <summary>What the player picked on the pause panel this frame.</summary>
-internal enum PauseChoice { None, Resume, Restart, Quit }
+internal enum PauseChoice { None, Resume, Settings, Restart, Quit }
 
 /// <summary>
-/// The host's own pause panel over a frozen game: resume, restart, quit. It reads the pointer
-/// itself (the game gets no input while paused); a button acts when released over it.
+/// The host's own pause panel over a frozen game: resume, settings, restart, quit. It reads the
+/// pointer itself (the game gets no input while paused); a button acts when released over it.
 /// </summary>
-internal sealed class PausePanel(TextPainter text)
+internal sealed class PausePanel(PanelPainter painter)
 {
     static readonly (string Caption, PauseChoice Choice, Color Color)[] Buttons =
     [
         ("Resume", PauseChoice.Resume, new Color(46, 190, 96, 255)),
+        ("Settings", PauseChoice.Settings, new Color(60, 120, 220, 255)),
         ("Restart", PauseChoice.Restart, new Color(245, 160, 40, 255)),
         ("Quit", PauseChoice.Quit, new Color(230, 70, 70, 255)),
     ];
@@ -36,22 +35,6 @@ internal sealed class PausePanel(TextPainter text)
     {
         IsOpen = false;
         _pressed = -1;
-    }
-
-    /// <summary>Where the pointer is this frame (pixels, y from the top), whether it is down, and whether it went down just now.</summary>
-    public readonly record struct Pointer(Vector2 Position, bool Down, bool PressedNow);
-
-    bool _wasDown;
-
-    /// <summary>The window's pointer: the first touch, else the mouse. Call once per frame.</summary>
-    public Pointer ReadPointer()
-    {
-        bool touching = Raylib.GetTouchPointCount() > 0;
-        var at = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressedNow = Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !_wasDown);
-        _wasDown = down;
-        return new Pointer(at, down, pressedNow);
     }
 
     /// <summary>Follows the pointer over a screen of this size; returns the button released over, if any.</summary>
@@ -82,39 +65,20 @@ internal sealed class PausePanel(TextPainter text)
     {
         if (!IsOpen) return;
         var layout = Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        float u = layout.Unit;
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new Color(8, 10, 24, 140));
-        var shadow = layout.Panel with { X = layout.Panel.X + 4f * u, Y = layout.Panel.Y + 6f * u };
-        Raylib.DrawRectangleRounded(shadow, 0.12f, 0, new Color(0, 0, 0, 70));
-        Raylib.DrawRectangleRounded(layout.Panel, 0.12f, 0, new Color(250, 250, 255, 245));
-        var title = layout.Panel with { Height = 96f * u };
-        text.Draw("Paused", title, TextAlignment.MiddleCenter, 44f * u, bold: true, new Color(30, 36, 60, 255));
-
+        painter.Card(layout.Panel, "Paused", layout.Unit);
         for (int i = 0; i < Buttons.Length; i++)
         {
             var (caption, _, color) = Buttons[i];
             var r = layout.Buttons[i];
-            bool pressed = _pressed == i && Raylib.CheckCollisionPointRec(_pointer, r);
-            if (pressed)
-            {
-                r = Shrink(r, 0.95f);
-                color = new Color((byte)(color.R * 0.8f), (byte)(color.G * 0.8f), (byte)(color.B * 0.8f), color.A);
-            }
-            else
-            {
-                Raylib.DrawRectangleRounded(r with { Y = r.Y + 5f * u }, 0.45f, 0, new Color((byte)(color.R * 0.6f), (byte)(color.G * 0.6f), (byte)(color.B * 0.6f), color.A));
-            }
-            Raylib.DrawRectangleRounded(r, 0.45f, 0, color);
-            text.Draw(caption, r, TextAlignment.MiddleCenter, 30f * u, bold: true, Color.White);
+            painter.Button(r, caption, color, _pressed == i && Raylib.CheckCollisionPointRec(_pointer, r), layout.Unit);
         }
     }
 
     readonly record struct PanelLayout(float Unit, Rectangle Panel, Rectangle[] Buttons);
 
-    // Sized for the default portrait window and scaled with the smaller side of the actual one.
     static PanelLayout Layout(float w, float h)
     {
-        float u = MathF.Max(0.4f, MathF.Min(w / 540f, h / 960f));
+        float u = PanelPainter.Unit(w, h);
         float pw = 380f * u, bh = 68f * u, gap = 20f * u, top = 100f * u;
         float ph = top + Buttons.Length * (bh + gap) + 16f * u;
         var panel = new Rectangle((w - pw) * 0.5f, (h - ph) * 0.5f, pw, ph);
@@ -123,7 +87,4 @@ internal sealed class PausePanel(TextPainter text)
             buttons[i] = new Rectangle(panel.X + 40f * u, panel.Y + top + i * (bh + gap), pw - 80f * u, bh);
         return new PanelLayout(u, panel, buttons);
     }
-
-    static Rectangle Shrink(Rectangle r, float s) =>
-        new(r.X + r.Width * (1f - s) * 0.5f, r.Y + r.Height * (1f - s) * 0.5f, r.Width * s, r.Height * s);
 }

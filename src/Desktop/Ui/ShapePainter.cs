@@ -30,6 +30,7 @@ internal static class ShapePainter
             case ImageShape.Gem: Gem(c, radius, tint); break;
             case ImageShape.Arrow: Arrow(c, radius, flat); break;
             case ImageShape.Hand: Hand(c, radius, tint); break;
+            case ImageShape.Gear: Gear(c, radius, flat); break;
             default: Raylib.DrawRectangleRec(r, flat); break;
         }
     }
@@ -103,5 +104,19 @@ internal static class ShapePainter
         foreach (var p in parts) Raylib.DrawRectangleRounded(new Rectangle(p.X - o, p.Y - o, p.Width + 2f * o, p.Height + 2f * o), 0.9f, 0, outline);
         var skin = Colors.ToRaylib(tint);
         foreach (var p in parts) Raylib.DrawRectangleRounded(p, 0.9f, 0, skin);
+    }
+
+    // Eight square teeth round a wheel with a hole, the hole cut by drawing a ring.
+    static void Gear(Vector2 c, float radius, Color color)
+    {
+        const int Teeth = 8;
+        float tooth = radius * 0.36f;
+        for (int i = 0; i < Teeth; i++)
+        {
+            float angle = i * 360f / Teeth;
+            var at = c + new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f)) * (radius - tooth * 0.5f);
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, tooth, tooth), new Vector2(tooth * 0.5f), angle, color);
+        }
+        Raylib.DrawRing(c, radius * 0.3f, radius * 0.74f, 0f, 360f, Segments(radius), color);
     }
 }

@@ -11,6 +11,8 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public float pitch = 1f;
     public bool loop;
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public SoundChannel channel = SoundChannel.Effects;
     /// <summary>Off by default: most sources wait for the game to play them.</summary>
     public bool playOnAwake;
 

@@ -17,6 +17,9 @@ public sealed class AudioSystem : IRuntimeSystem
 
     public int Order => 300;
 
+    /// <summary>Scales everything the host's output plays; 0 silences the game without stopping its voices.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
     /// <summary>The most recent started sounds, oldest first (at most <see cref="HistoryLimit"/>).</summary>
     public IReadOnlyList<PlayedSound> History => _history;
 
@@ -46,7 +49,7 @@ public sealed class AudioSystem : IRuntimeSystem
         if (_history.Count >= HistoryLimit) _history.RemoveAt(0);
         _history.Add(new PlayedSound(clip, Time.GameTime, source, source?.SceneObjectName ?? "", voice, volume, pitch, loop));
         TotalPlayed++;
-        Enqueue(new AudioRequest(AudioRequestKind.Play, voice, clip, volume, pitch, loop));
+        Enqueue(new AudioRequest(AudioRequestKind.Play, voice, clip, volume, pitch, loop, source?.channel ?? SoundChannel.Effects));
         return voice;
     }
 

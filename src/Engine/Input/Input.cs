@@ -40,6 +40,12 @@ public static class Input
     /// <summary>Released in this frame.</summary>
     public static bool GetMouseButtonUp(int button) => Has(State?.ButtonsUp, button);
 
+    /// <summary>The panel's main button was pressed from the keys or the pad in this frame.</summary>
+    public static bool SubmitPressed => State?.Submitted ?? false;
+
+    /// <summary>The kind of control the player last pressed, for hints that name the controls.</summary>
+    public static InputDevice LastDevice => State?.LastDevice ?? InputDevice.Pointer;
+
     public static bool GetKey(Key key) => Check(State?.KeysHeld, key);
 
     public static bool GetKeyDown(Key key) => Check(State?.KeysDown, key);

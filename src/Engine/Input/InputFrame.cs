@@ -19,15 +19,23 @@ internal sealed class InputFrame
     public MouseButtons ButtonsDown;
     public MouseButtons ButtonsUp;
 
+    // The finger made from keys and the pad, and the main-button press.
+    public float ControlPlace = 0.5f;
+    public bool ControlDown;
+    public bool Submitted;
+    public InputDevice LastDevice;
+
     // The raw state this frame came from, kept so a frame without new input can be derived from it.
     public RawTouch[] RawTouches = [];
     public Key[] RawKeys = [];
     public Vec2 RawMousePosition;
     public MouseButtons RawButtons;
+    public PadState RawPad;
 
-    public RawInput Raw => new() { MousePosition = RawMousePosition, MouseButtons = RawButtons, Touches = RawTouches, KeysDown = RawKeys };
+    public RawInput Raw => new() { MousePosition = RawMousePosition, MouseButtons = RawButtons, Touches = RawTouches, KeysDown = RawKeys, Pad = RawPad };
 
-    public static InputFrame Derive(InputFrame prev, in RawInput raw, bool simulateMouseWithTouches)
+    /// <param name="dt">Seconds since the previous frame, for the steering of keys and the pad.</param>
+    public static InputFrame Derive(InputFrame prev, in RawInput raw, bool simulateMouseWithTouches, float dt = 0f)
     {
         var next = new InputFrame
         {
@@ -35,6 +43,8 @@ internal sealed class InputFrame
             RawKeys = raw.KeysDown is null ? [] : raw.KeysDown.ToArray(),
             RawMousePosition = raw.MousePosition,
             RawButtons = raw.MouseButtons,
+            RawPad = raw.Pad,
+            LastDevice = prev.LastDevice,
         };
 
         foreach (var key in next.RawKeys)
@@ -84,7 +94,32 @@ internal sealed class InputFrame
         }
         next.ButtonsDown = next.ButtonsHeld & ~prev.ButtonsHeld;
         next.ButtonsUp = prev.ButtonsHeld & ~next.ButtonsHeld;
+        DeriveControls(prev, next, raw, dt);
         return next;
+    }
+
+    static void DeriveControls(InputFrame prev, InputFrame next, in RawInput raw, float dt)
+    {
+        bool keyPressed = Array.IndexOf(next.KeysDown, true) >= 0;
+        var padPressed = raw.Pad.Buttons & ~prev.RawPad.Buttons;
+        bool stickMoved = MathF.Abs(raw.Pad.StickX) >= ControlFinger.DeadZone && MathF.Abs(prev.RawPad.StickX) < ControlFinger.DeadZone;
+        if (keyPressed) next.LastDevice = InputDevice.Keyboard;
+        else if (padPressed != PadButtons.None || stickMoved) next.LastDevice = InputDevice.Gamepad;
+        else if (next.ButtonsDown != MouseButtons.None || next.Touches.Exists(t => t.Phase == TouchPhase.Began)) next.LastDevice = InputDevice.Pointer;
+
+        next.Submitted = next.KeysDown[(int)Key.Enter] || (padPressed & PadButtons.South) != 0;
+        next.ControlPlace = next.Submitted ? 0.5f : ControlFinger.Move(prev.ControlPlace, ControlFinger.Steer(raw), dt);
+        next.ControlDown = ControlFinger.Runs(raw);
+        var position = ControlFinger.Position(next.ControlPlace);
+        Touch? before = prev.Touches.Exists(t => t.FromControls && IsLive(t.Phase)) ? prev.Touches.Find(t => t.FromControls) : null;
+        if (next.ControlDown)
+        {
+            var phase = before is null ? TouchPhase.Began : position != before.Value.Position ? TouchPhase.Moved : TouchPhase.Stationary;
+            var delta = before is Touch b ? position - b.Position : Vec2.Zero;
+            next.Touches.Add(new Touch(ControlFinger.FingerId, position, delta, phase, FromControls: true));
+        }
+        else if (before is Touch b)
+            next.Touches.Add(b with { Position = position, DeltaPosition = position - b.Position, Phase = TouchPhase.Ended });
     }
 
     static bool IsLive(TouchPhase phase) => phase is not (TouchPhase.Ended or TouchPhase.Canceled);
@@ -95,7 +130,7 @@ internal sealed class InputFrame
         var seen = new HashSet<int>();
         foreach (var t in prev.Touches)
         {
-            if (t.FromMouse || !IsLive(t.Phase)) continue;
+            if (t.FromMouse || t.FromControls || !IsLive(t.Phase)) continue;
             seen.Add(t.FingerId);
             int i = Array.FindIndex(raw, r => r.Id == t.FingerId);
             if (i < 0)

@@ -21,7 +21,7 @@ internal sealed class InputSystem : IRuntimeSystem
             CatchUp();
             _previous = _current;
         }
-        _current = InputFrame.Derive(_previous, raw, Application.SimulateMouseWithTouches);
+        _current = InputFrame.Derive(_previous, raw, Application.SimulateMouseWithTouches, Runtime.Current.UnscaledDeltaTime);
         _currentFrame = upcoming;
     }
 
@@ -39,7 +39,7 @@ internal sealed class InputSystem : IRuntimeSystem
         int frame = Runtime.Current.FrameCount;
         if (_currentFrame >= frame) return;
         _previous = _current;
-        _current = InputFrame.Derive(_previous, _previous.Raw, Application.SimulateMouseWithTouches);
+        _current = InputFrame.Derive(_previous, _previous.Raw, Application.SimulateMouseWithTouches, Runtime.Current.UnscaledDeltaTime);
         _currentFrame = frame;
     }
 }

@@ -29,6 +29,8 @@ public readonly struct RawInput
 
     public IReadOnlyCollection<Key>? KeysDown { get; init; }
 
+    public PadState Pad { get; init; }
+
     /// <summary>Converts a position with y counted from the top edge into the engine's convention.</summary>
     public static Vec2 FromTop(Vec2 topOrigin, float screenHeight) => new(topOrigin.X, screenHeight - topOrigin.Y);
 }

@@ -15,6 +15,7 @@ public sealed class ScriptedInput
 
     public Vec2 MousePosition { get; set; }
     public MouseButtons MouseButtons { get; set; }
+    public PadState Pad { get; set; }
 
     /// <summary>Feeds this script into the host before each of its frames.</summary>
     public ScriptedInput AttachTo(HeadlessHost host)
@@ -73,6 +74,6 @@ public sealed class ScriptedInput
         _cancelled.Clear();
         var keys = _keys.Union(_tappedKeys).ToArray();
         _tappedKeys.Clear();
-        return new RawInput { MousePosition = MousePosition, MouseButtons = MouseButtons, Touches = touches, KeysDown = keys };
+        return new RawInput { MousePosition = MousePosition, MouseButtons = MouseButtons, Touches = touches, KeysDown = keys, Pad = Pad };
     }
 }

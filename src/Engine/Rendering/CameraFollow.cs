@@ -2,7 +2,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Camera rig: keeps its object at an offset from the target and looks at a point near it,
-/// easing both after the frame's movement.
+/// easing both after the frame's movement. The offsets turn with the target's heading when asked,
+/// or with the view heading the target gives (<see cref="IViewHeading"/>).
 /// </summary>
 [ContentType]
 public sealed class CameraFollow : Component
@@ -49,8 +50,10 @@ public sealed class CameraFollow : Component
 
     Vec3 Oriented(Vec3 v)
     {
-        if (!offsetInTargetSpace) return v;
-        Vec3 forward = target!.Forward with { Y = 0f };
+        Vec3 forward;
+        if (offsetInTargetSpace) forward = target!.Forward with { Y = 0f };
+        else if (target!.GetComponent<IViewHeading>()?.ViewForward is Vec3 heading) forward = heading with { Y = 0f };
+        else return v;
         return forward.LengthSquared() < 1e-8f ? v : Quat.LookRotation(forward, Vec3.UnitY).Rotate(v);
     }
 

@@ -26,14 +26,19 @@ public static class Time
 {
     static Runtime R => Runtime.Current;
 
-    /// <summary>Scaled game time of the current frame, in seconds since start.</summary>
-    public static float GameTime => R.InFixedStep ? R.FixedTime : R.GameTime;
+    /// <summary>Scaled game time of the current frame, in seconds since start (the physics step's time inside one).</summary>
+    public static float GameTime => (float)GameTimeAsDouble;
+    /// <summary>Game time without the rounding of a float, for spans measured over a long run.</summary>
+    public static double GameTimeAsDouble => R.InFixedStep ? R.FixedTime : R.GameTime;
+    /// <summary>The frame's game time even inside a physics step: waits keep to it wherever they start.</summary>
+    public static double FrameGameTime => R.GameTime;
     public static float DeltaTime => R.InFixedStep ? R.FixedDeltaTime : R.DeltaTime;
-    public static float UnscaledTime => R.UnscaledTime;
+    public static float UnscaledTime => (float)R.UnscaledTime;
+    public static double UnscaledTimeAsDouble => R.UnscaledTime;
     public static float UnscaledDeltaTime => R.UnscaledDeltaTime;
     public static float RealtimeSinceStartup => (float)R.RealClock.Now;
     public static float FixedDeltaTime { get => R.FixedDeltaTime; set => R.FixedDeltaTime = value; }
-    public static float FixedTime => R.FixedTime;
+    public static float FixedTime => (float)R.FixedTime;
     public static float TimeScale { get => R.TimeScale; set => R.TimeScale = MathF.Max(0f, value); }
     public static float MaximumDeltaTime { get => R.MaximumDeltaTime; set => R.MaximumDeltaTime = value; }
     public static int FrameCount => R.FrameCount;

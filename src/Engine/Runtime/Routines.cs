@@ -8,16 +8,17 @@ public interface IWaitCondition
     bool KeepWaiting { get; }
 }
 
+/// <summary>Waits on the frame's game clock, also when started inside a physics step.</summary>
 public sealed class WaitForSeconds(float seconds) : IWaitCondition
 {
-    readonly float _until = Time.GameTime + seconds;
-    public bool KeepWaiting => Time.GameTime < _until;
+    readonly double _until = Time.FrameGameTime + seconds;
+    public bool KeepWaiting => Time.FrameGameTime < _until;
 }
 
 public sealed class WaitForSecondsRealtime(float seconds) : IWaitCondition
 {
-    readonly float _until = Time.RealtimeSinceStartup + seconds;
-    public bool KeepWaiting => Time.RealtimeSinceStartup < _until;
+    readonly double _until = Runtime.Current.RealClock.Now + seconds;
+    public bool KeepWaiting => Runtime.Current.RealClock.Now < _until;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : IWaitCondition

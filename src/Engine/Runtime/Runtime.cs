@@ -24,18 +24,20 @@ public sealed partial class Runtime : IDisposable
     List<IRuntimeSystem> _systems = new();
     readonly Dictionary<Type, IRuntimeSystem> _systemsByType = new();
     bool _componentsDirty;
-    float _accumulator;
+    double _accumulator;
 
     public SceneManager SceneManager { get; }
     public RoutineScheduler Scheduler { get; } = new();
     public MainThreadContext MainContext { get; }
     public IRealClock RealClock { get; }
 
-    public float GameTime { get; private set; }
+    // Seconds since start are kept in doubles: a float sum of frame times loses whole seconds over
+    // an hour of play, and the frame and physics clocks would drift apart.
+    public double GameTime { get; private set; }
     public float DeltaTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float FixedTime { get; private set; }
+    public double FixedTime { get; private set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public float TimeScale { get; set; } = 1f;
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
@@ -193,7 +195,12 @@ public sealed partial class Runtime : IDisposable
             }
             finally { InFixedStep = false; }
         }
-        if (_accumulator > FixedDeltaTime) _accumulator = 0f;
+        if (_accumulator > FixedDeltaTime)
+        {
+            // Physics time that could not be stepped is dropped, and its clock catches up with the frame's.
+            _accumulator = 0;
+            FixedTime = GameTime;
+        }
 
         foreach (var s in _systems) Guard(s.EarlyFrame);
         RunPendingStarts();

@@ -10,6 +10,8 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 {
     public SceneEvent onClick = new();
     public bool interactable = true;
+    /// <summary>The panel's main button (play, next, retry): Enter and the pad's south button press it.</summary>
+    public bool isMain;
 
     /// <summary>The graphic tinted by the button's state; none means the graphic on the button's own object.</summary>
     public Graphic? targetGraphic;

@@ -9,7 +9,8 @@ using Input = Engine.Input.Input;
 /// (or else a click handler); the release goes back to that object, and it gets a click when the
 /// release is over it too. Enter and exit follow the hovered object and its ancestors; a touch
 /// enters when it goes down and exits when lifted. While fingers touch the screen the mouse is
-/// left alone. Inactive objects and disabled components take no part.
+/// left alone. Inactive objects and disabled components take no part. The finger made from keys
+/// and the pad points at nothing; their main-button control clicks the main button on top.
 /// </summary>
 public class EventSystem : IRuntimeSystem
 {
@@ -112,7 +113,7 @@ public class EventSystem : IRuntimeSystem
         {
             foreach (var t in Input.Touches)
             {
-                if (t.FromMouse) continue;
+                if (t.FromMouse || t.FromControls) continue;
                 _gone.Remove(t.FingerId);
                 ProcessTouch(t);
             }
@@ -125,6 +126,24 @@ public class EventSystem : IRuntimeSystem
             Hover(p, null);
         }
         if (Input.RealTouchCount == 0) ProcessMouse();
+        if (Input.SubmitPressed) SubmitMainButton();
+    }
+
+    // The main button on top: the last drawn one whose centre is not covered by anything else.
+    void SubmitMainButton()
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var button = _items[i].Graphic.GetComponent<Button>();
+            if (button is null || !button.isMain || !button.IsInteractable || button.TargetGraphic != _items[i].Graphic) continue;
+            var hit = RaycastIn(_items, _items[i].Rect.Center)?.SceneObject;
+            for (var o = hit; o is not null; o = o.Parent)
+                if (o == button.SceneObject)
+                {
+                    button.Click();
+                    return;
+                }
+        }
     }
 
     void ProcessTouch(Touch t)

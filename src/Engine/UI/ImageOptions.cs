@@ -27,6 +27,9 @@ public enum ImageShape
 
     /// <summary>A pointing hand, for tutorial hints.</summary>
     Hand,
+
+    /// <summary>A toothed wheel, for a settings button.</summary>
+    Gear,
 }
 
 /// <summary>Whether an image shows whole or only its filled part.</summary>

@@ -40,9 +40,15 @@ public sealed class AutoplaySession
 
     public Autoplayer? Autoplayer { get; private set; }
 
+    readonly List<LevelOutcome> _outcomes = new();
+
+    /// <summary>The levels that have ended so far, in order.</summary>
+    public IReadOnlyList<LevelOutcome> Outcomes => _outcomes;
+
     public AutoplaySummary Run(HeadlessHost host)
     {
-        var outcomes = new List<LevelOutcome>();
+        var outcomes = _outcomes;
+        outcomes.Clear();
         if (!host.StepUntil(() => GameManager.Instance is { ActiveLevelObject: not null } || Application.QuitRequested, LoadLimit)
             || Application.QuitRequested)
             return Stop(host, outcomes, $"the game scene did not start a level within {LoadLimit:0} s");

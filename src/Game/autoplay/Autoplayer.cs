@@ -50,7 +50,7 @@ public sealed class Autoplayer : VeskBehaviour
     int _levelIndex;
     string _levelName = "";
     int _balanceBefore;
-    float _startedAt;
+    double _startedAt;
     bool _levelOpen;
     bool _levelStarted;
 
@@ -88,7 +88,7 @@ public sealed class Autoplayer : VeskBehaviour
         _clearFrames = 0;
         _noWaitUntil = 0f;
         if (levelObject.Alive() && Manager?.Character?.CharacterMovement is { } movement)
-            _survey.Begin(levelObject, new RoadFrame(movement.StartPosition, movement.EndPosition));
+            _survey.Begin(levelObject, new RoadFrame(movement.Road, movement.StartPosition.Y));
     }
 
     // Made after the game scene has set up its first level: catch up with it.
@@ -100,7 +100,7 @@ public sealed class Autoplayer : VeskBehaviour
     protected override void OnLevelStarted()
     {
         _levelStarted = true;
-        _startedAt = Time.GameTime;
+        _startedAt = Time.FrameGameTime;
     }
 
     protected override void OnLevelFinished(bool success) => Close(success ? LevelResult.Won : LevelResult.Lost);
@@ -112,7 +112,7 @@ public sealed class Autoplayer : VeskBehaviour
         string? cause = result == LevelResult.Lost ? LossCause() : null;
         int balance = Ui?.PersistantCoinAmount ?? 0;
         var outcome = new LevelOutcome(_levelIndex, _levelName, result, CrowdFigures(),
-            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? Time.GameTime - _startedAt : 0f, cause);
+            result == LevelResult.Won ? balance - _balanceBefore : 0, balance, _levelStarted ? (float)(Time.FrameGameTime - _startedAt) : 0f, cause);
         _outcomes.Add(outcome);
         LevelEnded?.Invoke(outcome);
     }
@@ -183,7 +183,7 @@ public sealed class Autoplayer : VeskBehaviour
         if (manager.GameSate == GameSate.Playing && _levelOpen && _levelStarted && leader.Alive() && !leader.Won && !leader.Lost)
         {
             SetPhase(AutoplayPhase.Playing);
-            if (Time.GameTime - _startedAt >= levelTimeLimit)
+            if (Time.FrameGameTime - _startedAt >= levelTimeLimit)
             {
                 GiveUp(ui);
                 return;
@@ -232,9 +232,10 @@ public sealed class Autoplayer : VeskBehaviour
         var road = _survey.Road;
         var position = leader.SceneObject.Position;
         float halfWidth = movement.totalRoadWidth * 0.5f;
-        float speed = Vec3.Dot(movement.CurrentVelocity, road.Forward);
+        var at = road.Locate(position);
+        float speed = Vec3.Dot(movement.CurrentVelocity, at.Forward);
         int crowd = leader.FollowerCount;
-        var situation = new SteeringSituation(road.Along(position), road.Lateral(position), halfWidth, speed,
+        var situation = new SteeringSituation(at.Along, at.Lateral, halfWidth, speed,
             MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target, leader.CrowdSize);
         _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
         _target = _planner.ChooseLane(situation, _sights);

@@ -48,7 +48,7 @@ public sealed class LevelSurvey
     readonly List<(Component End, List<PhysicsShape> Shapes)> _ends = new();
 
     public SceneObject? Level { get; private set; }
-    public RoadFrame Road { get; private set; }
+    public RoadFrame Road { get; private set; } = new(Vec3.Zero, Vec3.UnitZ);
 
     public int ObstacleCount => _obstacles.Count;
 

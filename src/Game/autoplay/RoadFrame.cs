@@ -1,29 +1,38 @@
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Vesk.Roads;
 
 namespace Vesk.Autoplay;
 
-/// <summary>Road coordinates of a level: distance along the line from its start to its end, and offset to the right of it.</summary>
-public readonly struct RoadFrame
+/// <summary>
+/// Road coordinates of a level: distance along its road from the start, and offset to the right of
+/// the centre line, measured level with the road.
+/// </summary>
+public sealed class RoadFrame
 {
-    public Vec3 Start { get; }
-    public Vec3 Forward { get; }
-    public Vec3 Right { get; }
-    public float Length { get; }
+    readonly RoadPath _road;
+    readonly float _height;
 
-    public RoadFrame(Vec3 start, Vec3 end)
+    public RoadFrame(RoadPath road, float height)
     {
-        Start = start;
-        var flat = new Vec3(end.X - start.X, 0f, end.Z - start.Z);
-        Length = flat.Length();
-        Forward = Length > 1e-5f ? flat / Length : Vec3.UnitZ;
-        Right = Vec3.Cross(Vec3.UnitY, Forward);
+        _road = road;
+        _height = height;
     }
 
-    public float Along(Vec3 p) => Vec3.Dot(p - Start, Forward);
+    /// <summary>The straight road from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public RoadFrame(Vec3 start, Vec3 end) : this(RoadPath.Line(start with { Y = 0f }, end with { Y = 0f }), 0f) { }
 
-    public float Lateral(Vec3 p) => Vec3.Dot(p - Start, Right);
+    public float Length => _road.Length;
+
+    public RoadPoint Locate(Vec3 p) => _road.Locate(p with { Y = _height });
+
+    public float Along(Vec3 p) => Locate(p).Along;
+
+    public float Lateral(Vec3 p) => Locate(p).Lateral;
+
+    /// <summary>The road's heading where <paramref name="p"/> is.</summary>
+    public Vec3 ForwardAt(Vec3 p) => Locate(p).Forward;
 
     public Footprint Of(in Bounds b)
     {
@@ -40,7 +49,23 @@ public readonly struct RoadFrame
     {
         var f = Footprint.Empty;
         foreach (var shape in shapes)
-            if (shape.Alive() && shape.IsActiveAndEnabled) f = f.Union(Of(WorldBounds(shape)));
+            if (shape.Alive() && shape.IsActiveAndEnabled) f = f.Union(shape is BoxShape box ? Of(box) : Of(WorldBounds(shape)));
+        return f;
+    }
+
+    // A box's own corners: where the road turns under a box, its world-axis bounds would claim too much of it.
+    Footprint Of(BoxShape box)
+    {
+        var f = Footprint.Empty;
+        var o = box.SceneObject;
+        foreach (float x in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+            foreach (float z in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+                foreach (float y in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+                {
+                    var p = o.TransformPoint(box.center + box.size * new Vec3(x, y, z));
+                    var at = Locate(p);
+                    f = f.Include(at.Along, at.Lateral);
+                }
         return f;
     }
 
@@ -58,11 +83,12 @@ public readonly struct RoadFrame
         var o = shape.SceneObject;
         var centre = o.TransformPoint(shape.center);
         var scale = o.LossyScale;
-        float along = Along(centre), lateral = Lateral(centre);
+        var at = Locate(centre);
+        float along = at.Along, lateral = at.Lateral;
         if (shape is BoxShape box)
         {
             var axis = o.TransformDirection(Vec3.UnitX);
-            float a = Vec3.Dot(axis, Forward), l = Vec3.Dot(axis, Right);
+            float a = Vec3.Dot(axis, at.Forward), l = Vec3.Dot(axis, at.Right);
             float length = MathF.Sqrt(a * a + l * l);
             if (length > 1e-4f)
                 return new OrientedBox(along, lateral, MathF.Abs(box.size.X * scale.X) * 0.5f, MathF.Abs(box.size.Z * scale.Z) * 0.5f, a / length, l / length);

@@ -15,6 +15,8 @@ public sealed partial class Character : VeskBehaviour
     public float loseAfterStuckTime;
     public ChangeData followerJoinChange = new();
     public ChangeData followerDiedChange = new();
+    /// <summary>Shown where each runner given up in the end push falls.</summary>
+    public SceneObject? sacrificePop;
 
     public IReadOnlyList<CollisionEventBroadcaster> BodyCollisionBroadcasters => bodyCollisionBroadcasters ?? [];
 

@@ -1,12 +1,13 @@
 using Engine;
-using Vesk.Helpers;
+using Vesk.Roads;
 using Vesk.UI;
 
 namespace CharacterScripts;
 
 /// <summary>
 /// Runs the leader forward while a finger is down and steers it towards the lateral offset the
-/// finger picks, along the line from the level's start marker to its end marker.
+/// finger picks, along the level's road: forward is the road's heading where the leader is, the
+/// offset is across the road.
 /// </summary>
 [ContentType]
 public sealed class CharacterMovement : CharacterBehaviour
@@ -24,8 +25,14 @@ public sealed class CharacterMovement : CharacterBehaviour
     public bool MovingForward { get; private set; }
     public float TotalDistance { get; private set; }
     public float HorizontalInput { get; private set; }
+    /// <summary>The road of the current level; the line from start to end until a level gives its own.</summary>
+    public RoadPath Road { get; private set; } = RoadPath.Line(Vec3.Zero, Vec3.UnitZ);
+    /// <summary>The road when it turns, for what must follow its frame; null on a straight road.</summary>
+    public RoadPath? CurvedRoad => Road.IsStraight ? null : Road;
 
     Obstacle? _endObstacle;
+    Vec3 _pushStart;
+    float _pushWay;
     float _previousSpeed;
 
     public CharacterMovement()
@@ -48,25 +55,26 @@ public sealed class CharacterMovement : CharacterBehaviour
         }
     }
 
-    public float CurrentHorizontalDistance =>
-        Vector3Extensions.SignedDistanceToLine(SceneObject.Position, StartPosition, EndPosition - StartPosition, Vec3.UnitY);
+    public float CurrentHorizontalDistance => Road.Locate(SceneObject.Position).Lateral;
 
     public float TargetHorizontalDistance => totalRoadWidth * 0.5f * HorizontalInput;
 
     public bool EndSequenceStarted => Character is not null && Character.EndSequenceStarted;
 
-    public void InitializeLevel(SceneObject startPoint, SceneObject endPoint)
+    /// <summary>Places the leader on a new level; without a road of its own the level runs straight from start to end.</summary>
+    public void InitializeLevel(SceneObject startPoint, SceneObject endPoint, RoadPath? road = null)
     {
         levelStartPoint = startPoint;
         levelEndPoint = endPoint;
-        Initialize();
+        Initialize(road);
     }
 
-    void Initialize()
+    void Initialize(RoadPath? road)
     {
         StartPosition = levelStartPoint.Alive() ? levelStartPoint.Position : Vec3.Zero;
         EndPosition = levelEndPoint.Alive() ? levelEndPoint.Position : Vec3.Zero;
-        TotalDistance = Vec3.Distance(StartPosition, EndPosition);
+        Road = road ?? RoadPath.Line(StartPosition, EndPosition);
+        TotalDistance = Road.Length;
         CurrentVelocity = Vec3.Zero;
         SceneObject.Position = StartPosition;
         if (levelStartPoint.Alive()) SceneObject.Rotation = levelStartPoint.Rotation;
@@ -91,13 +99,36 @@ public sealed class CharacterMovement : CharacterBehaviour
         if (Character is not null && Character.Boid.Alive()) Character.Boid.IsStopped = stopped;
     }
 
-    public void OnEndSequenceStarted(Obstacle endObstacle) => _endObstacle = endObstacle;
+    /// <summary>
+    /// How far the pushed obstacle has come, 0 when the push starts and 1 where it stands when the
+    /// leader behind it reaches the level's end marker.
+    /// </summary>
+    public float PushProgress
+    {
+        get
+        {
+            if (!_endObstacle.Alive() || !(_pushWay > 0f)) return 0f;
+            float travelled = Vec3.Dot(_endObstacle.SceneObject.Position - _pushStart, LevelDirection);
+            return MathUtil.Clamp01(travelled / _pushWay);
+        }
+    }
+
+    // The way of the level's last stretch, where the end obstacle is pushed.
+    Vec3 LevelDirection => !Road.IsStraight ? Road.At(Road.Length).Forward : TotalDistance > 0f ? LevelVector / TotalDistance : Vec3.UnitZ;
+
+    public void OnEndSequenceStarted(Obstacle endObstacle)
+    {
+        _endObstacle = endObstacle;
+        _pushStart = endObstacle.SceneObject.Position;
+        _pushWay = Vec3.Dot(EndPosition - SceneObject.Position, LevelDirection);
+    }
 
     public void ApplyCurrentPosition() => HorizontalInput = 2f * CurrentHorizontalDistance / totalRoadWidth;
 
     protected override void OnLevelInitialized()
     {
         Enabled = false;
+        _endObstacle = null;
         HorizontalInput = 0f;
         MovingForward = false;
     }
@@ -110,11 +141,14 @@ public sealed class CharacterMovement : CharacterBehaviour
         {
             float dt = Time.DeltaTime;
             float speed = CalculateSpeed(dt);
-            var direction = CalculateDirection(dt);
+            var at = Road.Locate(SceneObject.Position);
+            // A straight track is run in the world's axes, however its markers lie.
+            var (forward, right) = Road.IsStraight ? (Vec3.UnitZ, Vec3.UnitX) : (at.Forward, at.Right);
+            var direction = CalculateDirection(at.Lateral, forward, right);
             CurrentVelocity = direction * speed;
             _previousSpeed = speed;
-            SceneObject.Rotation = speed > 0.1f ? Quat.LookRotation(direction, Vec3.UnitY) : Quat.LookRotation(Vec3.UnitZ, Vec3.UnitY);
-            if (EndSequenceStarted && _endObstacle.Alive()) _endObstacle.PushObstacle(speed * dt, Vec3.UnitZ);
+            SceneObject.Rotation = Quat.LookRotation(speed > 0.1f ? direction : forward, Vec3.UnitY);
+            if (EndSequenceStarted && _endObstacle.Alive()) _endObstacle.PushObstacle(speed * dt, forward);
         }
         ReportProgress();
     }
@@ -124,7 +158,8 @@ public sealed class CharacterMovement : CharacterBehaviour
     {
         var ui = VeskUI.Instance;
         if (ui is null) return;
-        ui.ProgressAmount = TotalDistance > 0f ? Vector3Extensions.InverseLerp(StartPosition, EndPosition, SceneObject.Position) : 0f;
+        ui.ProgressAmount = TotalDistance > 0f ? Road.Progress(SceneObject.Position) : 0f;
+        if (EndSequenceStarted) ui.PushProgressAmount = PushProgress;
     }
 
     float CalculateSpeed(float dt)
@@ -135,10 +170,11 @@ public sealed class CharacterMovement : CharacterBehaviour
         return speed;
     }
 
-    Vec3 CalculateDirection(float dt)
+    // Across and along the road; in the world's axes that is (lateral, 0, forward).
+    Vec3 CalculateDirection(float currentLateral, Vec3 forwardAxis, Vec3 rightAxis)
     {
-        float lateral = Math.Clamp(TargetHorizontalDistance - CurrentHorizontalDistance, -horizontalAcceleration, horizontalAcceleration);
+        float lateral = Math.Clamp(TargetHorizontalDistance - currentLateral, -horizontalAcceleration, horizontalAcceleration);
         float forward = MathF.Min(_previousSpeed, 1f);
-        return new Vec3(lateral, 0f, forward);
+        return new Vec3(rightAxis.X * lateral + forwardAxis.X * forward, 0f, rightAxis.Z * lateral + forwardAxis.Z * forward);
     }
 }

@@ -134,6 +134,8 @@ public sealed partial class Character
         if (Boid.Alive()) Boid.IsPushing = true;
         Followers = GetAllFollowers();
         foreach (var follower in Followers) follower.OnEndSequenceStarted();
+        if (Boid.Alive() && Boid.BoidsBrain.Alive()) Boid.BoidsBrain.PushedObject = endObstacle.SceneObject;
+        GameManager.Instance?.OnEndSequenceStarted();
         EndSequenceTimer = new Timer(killFollowerTimer, true, OnEndTimerTick);
         EndSequenceTimer.StarTimer();
     }
@@ -149,7 +151,13 @@ public sealed partial class Character
         for (int i = 0; i < objects.Length; i++) objects[i] = Followers[i].SceneObject;
         SceneObject.FindClosest(objects, out int index);
         Followers[index].Die();
+        ShowSacrifice(objects[index].Position);
         HelperFunctions.RemoveAtFast(Followers, index);
+    }
+
+    void ShowSacrifice(Vec3 at)
+    {
+        if (sacrificePop.Alive()) SceneObject.Instantiate(sacrificePop, at + new Vec3(0f, 2f, 0f), Quat.Identity, null);
     }
 
     List<Follower> GetAllFollowers()

@@ -134,6 +134,8 @@ public sealed class Boid : Component
         var leader = BoidsBrain.leader;
         if (HasWon) boidState = BoidState.HasWon;
         else if (HasTarget) boidState = BoidState.MovingToTarget;
+        // In the end push the crowd spreads across the pushed object, wider than the lanes it ran in.
+        else if (leader.Alive() && leader.IsPushing && BoidsBrain.PushedObject.Alive()) boidState = BoidState.IsPushing;
         else if (WillGoOutBounds) boidState = BoidState.AvoidingRestrictions;
         else if (leader.Alive() && leader.IsPushing) boidState = BoidState.IsPushing;
         else if (WillCollide) boidState = BoidState.AvoidingCollision;

@@ -31,6 +31,7 @@ public sealed class BoidSettings : Asset
     public float alignWithLeaderWeight = 1f;
     public float goToTargetWeight;
     public float restrictPositionWeight;
+    public float pressWeight;
     public LayerMask obstacleMask;
     public bool avoidCollisionOverride = true;
     public float boundsRadius = 0.27f;

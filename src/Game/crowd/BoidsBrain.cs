@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using CharacterScripts;
 using Engine;
 using Vesk;
+using Vesk.Roads;
 
 namespace BoidScripts;
 
@@ -20,6 +22,14 @@ public sealed class BoidsBrain : VeskBehaviour
 
     public List<Boid> AllBoids { get; private set; } = new();
 
+    /// <summary>The level's road when it turns, which steering then follows instead of the world's axes; null on a straight road.</summary>
+    public RoadPath? Road => _leaderMovement is { } m && m.Alive() ? m.CurvedRoad : null;
+
+    CharacterMovement? _leaderMovement;
+
+    /// <summary>What the crowd pushes at the level's end, once the push has begun; none before.</summary>
+    public SceneObject? PushedObject { get; set; }
+
     /// <summary>Not content: a switch for tests and benchmarks; results are the same either way.</summary>
     internal NeighbourSearch NeighbourSearch { get; set; } = NeighbourSearch.Grid;
 
@@ -32,6 +42,7 @@ public sealed class BoidsBrain : VeskBehaviour
     protected override void OnLevelInitialized()
     {
         AllBoids.Clear();
+        PushedObject = null;
         ReleaseScratch();
         if (!leader.Alive())
         {
@@ -39,6 +50,7 @@ public sealed class BoidsBrain : VeskBehaviour
             return;
         }
         leader.IsLeader = true;
+        _leaderMovement = leader.GetComponent<CharacterMovement>();
         AddBoid(leader);
     }
 

@@ -3,6 +3,8 @@ using CharacterScripts;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using System.Collections;
+using Vesk.Scripts.Helpers;
 
 /// <summary>
 /// One crowd member: stands idle until the leader or a member touches it, then follows the leader's
@@ -17,6 +19,8 @@ public sealed class Follower : Component
     public MeshRenderer? meshRenderer;
     public Material? followMaterial;
     public Collector? collector;
+    /// <summary>Seconds the fall plays before <see cref="dieChange"/> hides the model in its burst.</summary>
+    public float fallSeconds = 0.45f;
 
     public bool Died { get; private set; }
     public Character? Character { get; private set; }
@@ -47,6 +51,7 @@ public sealed class Follower : Component
         startFollowChange?.Change();
         if (collector.Alive()) collector.CanCollect = true;
         if (meshRenderer.Alive()) meshRenderer.SharedMaterial = followMaterial;
+        Vesk.Shop.LookShop.Instance?.DressFollower(this);
     }
 
     public void StopFollowing()
@@ -71,10 +76,22 @@ public sealed class Follower : Component
         if (Character.Alive()) Character.OnFollowerDied();
         StopFollowing();
         if (PhysicsShape.Alive()) PhysicsShape.Enabled = false;
-        if (PhysicsBody.Alive()) PhysicsBody.IsKinematic = true;
+        if (PhysicsBody.Alive())
+        {
+            // A kinematic body keeps its velocity: the fallen runner must stay where it fell.
+            PhysicsBody.IsKinematic = true;
+            PhysicsBody.Velocity = Vec3.Zero;
+        }
         if (Boid.Alive()) Boid.RemoveFromSimulation();
-        dieChange?.Change();
         FollowerAnimations?.OnDie();
+        if (fallSeconds > 0f && IsActiveAndEnabled) StartRoutine(BurstAfterFall());
+        else dieChange?.Change();
+    }
+
+    IEnumerator BurstAfterFall()
+    {
+        yield return BetterWaitForSeconds.Wait(fallSeconds);
+        dieChange?.Change();
     }
 
     public void OnWin()

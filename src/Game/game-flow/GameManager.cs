@@ -86,7 +86,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     {
         if (!levelObject.Alive() || levelObject.GetComponent<LevelData>() is not { } data) return false;
         if (character.Alive() && character.CharacterMovement.Alive())
-            character.CharacterMovement.InitializeLevel(data.startPoint!, data.endPoint!);
+            character.CharacterMovement.InitializeLevel(data.startPoint!, data.endPoint!, data.BuildRoad());
         else
             Log.Warning($"{SceneObject.Path}: GameManager has no leader to place on {levelObject.Name}");
         ActiveLevelObject = levelObject;
@@ -147,6 +147,14 @@ public class GameManager : SingletonBehaviour<GameManager>
         Levels!.ActivateLoadedLevel();
         if (InitializeLevel(ActiveLevelObject)) TriggerLevelInitialized();
         else Log.Warning("Level could not initialized");
+    }
+
+    /// <summary>The push has begun: its panel shows from the start, its bar at the push's progress.</summary>
+    public void OnEndSequenceStarted()
+    {
+        if (VeskUI is null) return;
+        VeskUI.PushProgressAmount = 0f;
+        VeskUI.Show(UIElementType.LevelEndPanel);
     }
 
     public void OnLevelEndReached()

@@ -15,7 +15,7 @@ public class Timer
 
     public bool IsRunning { get; private set; }
 
-    float CurrentTime => scaledTime ? Time.GameTime : Time.UnscaledTime;
+    double CurrentTime => scaledTime ? Time.FrameGameTime : Time.UnscaledTimeAsDouble;
 
     public Timer() { }
 
@@ -44,7 +44,7 @@ public class Timer
     async Task RunLoop()
     {
         IsRunning = true;
-        float start = CurrentTime;
+        double start = CurrentTime;
         while (true)
         {
             if (CurrentTime - start < duration)
@@ -53,12 +53,22 @@ public class Timer
                 await new NextFrameAwaitable();
                 continue;
             }
-            try { Tick?.Invoke(); }
-            catch (Exception e) { Log.Exception(e, this); }
+            RaiseTick();
             if (!loop || stopFlag) return;
             start = CurrentTime;
             // A looping timer with no interval ticks once per frame instead of without end.
             if (duration <= 0f) await new NextFrameAwaitable();
+        }
+    }
+
+    // Each listener has its own guard: one that fails must not silence the others.
+    void RaiseTick()
+    {
+        if (Tick is not { } tick) return;
+        foreach (var listener in tick.GetInvocationList())
+        {
+            try { ((TickHandler)listener)(); }
+            catch (Exception e) { Log.Exception(e, this); }
         }
     }
 }

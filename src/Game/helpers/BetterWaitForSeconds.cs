@@ -42,15 +42,15 @@ public static class BetterWaitForSeconds
     /// <summary>Waits on the game clock; returns itself to the pool when done.</summary>
     public sealed class PooledWait : IWaitCondition
     {
-        public float waitUntil;
+        public double waitUntil;
 
-        public void Initialize(float seconds) => waitUntil = Time.GameTime + seconds;
+        public void Initialize(float seconds) => waitUntil = Time.FrameGameTime + seconds;
 
         public bool KeepWaiting
         {
             get
             {
-                if (Time.GameTime < waitUntil) return true;
+                if (Time.FrameGameTime < waitUntil) return true;
                 Pool(this);
                 return false;
             }
@@ -60,15 +60,15 @@ public static class BetterWaitForSeconds
     /// <summary>Waits on real time since start-up; returns itself to the pool when done.</summary>
     public sealed class PooledWaitRealtime : IWaitCondition
     {
-        public float waitUntil;
+        public double waitUntil;
 
-        public void Initialize(float seconds) => waitUntil = Time.RealtimeSinceStartup + seconds;
+        public void Initialize(float seconds) => waitUntil = Runtime.Current.RealClock.Now + seconds;
 
         public bool KeepWaiting
         {
             get
             {
-                if (Time.RealtimeSinceStartup < waitUntil) return true;
+                if (Runtime.Current.RealClock.Now < waitUntil) return true;
                 Pool(this);
                 return false;
             }

@@ -41,11 +41,13 @@ public sealed class CharacterPortalUser : CharacterBehaviour, IPortalUser, IPort
 
     protected override void OnLevelClosed() => CancelTrip();
 
+    // A restart or level change mid-trip: the camera goes back to following the leader.
     void CancelTrip()
     {
         Tween.Kill(SceneObject);
         PortalInUse = null;
         UsingPortal = false;
+        if (cameraTarget.Alive()) cameraTarget.Follow();
     }
 
     void StartPortalSequence()

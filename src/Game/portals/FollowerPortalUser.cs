@@ -53,8 +53,11 @@ public sealed class FollowerPortalUser : PortalUser
     {
         SceneObject.Position += portal.TravelVector;
         Follower?.FollowerAnimations?.OnJump();
-        Vec3 scatter = Vector3Extensions.GetRandomVector3(-1f, 1f) - new Vec3(0f, 0f, 1f);
-        Vec3 landing = (portal.target.Alive() ? portal.target.LeaverPosition : SceneObject.Position) + exitRandomMultiplier * scatter;
+        Vec3 exit = portal.target.Alive() ? portal.target.LeaverPosition : SceneObject.Position;
+        // Behind the landing point along the run: world forward, or the road's way where it turns.
+        Vec3 forward = Boid is { } boid && boid.Alive() && boid.BoidsBrain?.Road is { } road ? road.Locate(exit).Forward : new Vec3(0f, 0f, 1f);
+        Vec3 scatter = Vector3Extensions.GetRandomVector3(-1f, 1f) - forward;
+        Vec3 landing = exit + exitRandomMultiplier * scatter;
         landing.Y = _yPosBeforeJump;
         Hop(landing).OnComplete(() => EndPortalSequence(portal));
     }

@@ -84,14 +84,14 @@ public class FadeImage : UIElement
     // Each frame shows the alpha for the time measured one step earlier, so the first two frames show 'from'.
     async Task AnimateFade(float duration, float from, float to)
     {
-        float start = Time.GameTime;
+        double start = Time.FrameGameTime;
         float t = 0f;
         var colour = image.Alive() ? image.color : Color.Black;
         while (duration > t)
         {
             ThreadingUtility.QuitToken.ThrowIfCancellationRequested();
             float p = t;
-            t = Time.GameTime - start;
+            t = (float)(Time.FrameGameTime - start);
             SetColour(colour, MathUtil.Lerp(from, to, Math.Clamp(p / duration, 0f, 1f)));
             await new NextFrameAwaitable();
         }

@@ -40,8 +40,8 @@ public class Feedback : UIElement
     /// <summary>Hides in the first frame whose game time reaches the end; a later Show does not cancel it.</summary>
     public async Task HideAfterSeconds(float duration)
     {
-        float end = Time.GameTime + duration;
-        while (Time.GameTime < end)
+        double end = Time.FrameGameTime + duration;
+        while (Time.FrameGameTime < end)
         {
             ThreadingUtility.QuitToken.ThrowIfCancellationRequested();
             await new NextFrameAwaitable();

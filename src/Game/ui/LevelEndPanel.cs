@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Vesk.UI;
 
-/// <summary>The panel shown past the finish line: a utility button to bash or hold, and a fill bar.</summary>
+/// <summary>The panel shown through the end push: a utility button to bash or hold, and a bar of the push's progress.</summary>
 [Serializable]
 public class LevelEndPanel : UIElement
 {
@@ -15,6 +15,11 @@ public class LevelEndPanel : UIElement
     public ButtonWithEvents? FinishUtilityButton { get => finishUtilityButton; protected set => finishUtilityButton = value; }
     public Image? FillBar { get => fillBar; protected set => fillBar = value; }
     public float FillAmount => fillBar.Alive() ? fillBar.FillAmount : 0f;
+
+    public void UpdateFill(float amount)
+    {
+        if (fillBar.Alive()) fillBar.FillAmount = amount;
+    }
 
     public override void Initialize()
     {

@@ -4,13 +4,15 @@ using Engine.UI;
 
 namespace Vesk.UI;
 
-/// <summary>The menu shown before a run, with the start button; its animator runs only while it shows.</summary>
+/// <summary>The menu shown before a run, with the start button and the settings button; its animator runs only while it shows.</summary>
 [Serializable]
 public class MainMenu : UIElement
 {
     [SerializeField] protected MainMenuType mainMenuType;
     public Animator? animator;
     public Button? startButton;
+    /// <summary>Opens the settings; a menu may have none.</summary>
+    public Button? settingsButton;
 
     public MainMenuType MainMenuType { get => mainMenuType; protected set => mainMenuType = value; }
 

@@ -38,8 +38,11 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     readonly List<UIElement> _allUIs = new();
     int _inLevelCoinAmount;
     float _progressAmount;
+    float _pushProgressAmount;
 
     public SceneEvent startButtonClicked = new();
+    /// <summary>The main menu's settings button; the host opens its settings panel.</summary>
+    public SceneEvent settingsButtonClicked = new();
     public SceneEvent nextLevelButtonClicked = new();
     public SceneEvent restartButtonClicked = new();
     public SceneEvent skipLevelButtonClicked = new();
@@ -154,6 +157,17 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         }
     }
 
+    /// <summary>The end push's progress, shown on the level-end panels' bars.</summary>
+    public float PushProgressAmount
+    {
+        get => _pushProgressAmount;
+        set
+        {
+            _pushProgressAmount = value;
+            foreach (var panel in levelEndPanels) panel?.UpdateFill(value);
+        }
+    }
+
     // ---- start-up ----
 
     protected override void Awake()
@@ -202,16 +216,25 @@ public class VeskUI : SingletonBehaviour<VeskUI>
         ChangeActiveElement(FirstOf(tutorials, t => t.TutorialType == tutorialType));
     }
 
+    static void MakeMain(Engine.UI.Button button, SceneEvent clicked)
+    {
+        button.onClick = clicked;
+        button.isMain = true;
+    }
+
     // Each button raises the controller's shared event instead of its own.
     void WireButtons()
     {
         foreach (var menu in mainMenus)
-            if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) menu!.startButton!.onClick = startButtonClicked;
+        {
+            if (Required(menu?.startButton, "main menu", menu?.MainMenuType, "start button")) MakeMain(menu!.startButton!, startButtonClicked);
+            if (menu?.settingsButton.Alive() == true) menu.settingsButton.onClick = settingsButtonClicked;
+        }
         foreach (var panel in winPanels)
-            if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) panel!.nextLevelButton!.onClick = nextLevelButtonClicked;
+            if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) MakeMain(panel!.nextLevelButton!, nextLevelButtonClicked);
         foreach (var panel in losePanels)
         {
-            if (Required(panel?.restartButton, "lose panel", panel?.LosePanelType, "restart button")) panel!.restartButton!.onClick = restartButtonClicked;
+            if (Required(panel?.restartButton, "lose panel", panel?.LosePanelType, "restart button")) MakeMain(panel!.restartButton!, restartButtonClicked);
             if (Required(panel?.skipLvlButton, "lose panel", panel?.LosePanelType, "skip level button")) panel!.skipLvlButton!.onClick = skipLevelButtonClicked;
         }
         foreach (var panel in levelEndPanels)

@@ -5,7 +5,7 @@ using Vesk.PathGeneratorScripts.Core;
 namespace Vesk.PathGeneratorScripts.Levels;
 
 /// <summary>
-/// The game's record on a level's root: its start and end markers and its name. The type belongs to
+/// The game's record on a level's root: its start and end markers, its name and its road when it turns. The type belongs to
 /// the game, which this tool does not reference, so it is kept raw and written by its content name.
 /// </summary>
 public static class LevelRecord
@@ -32,6 +32,7 @@ public static class LevelRecord
         record.Set(StartPointField, Marker(path.startComponent ? path.startComponent!.startPoint : null));
         record.Set(EndPointField, Marker(path.endComponent ? path.endComponent!.endPoint : null));
         if (levelName is not null) record.Set(LevelNameField, RawValue.OfString(levelName));
+        RoadRecord.Apply(record, root, path);
         return record;
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Herdline.Desktop.Rendering;
+using Vesk;
 
 namespace Desktop.Tests.Rendering;
 
@@ -47,11 +48,11 @@ public sealed class LodDrawTests : IDisposable
         return (torso, standIn);
     }
 
-    (DrawList List, ShadowPlacer Shadows) Draw(bool standIns = true)
+    (DrawList List, ShadowPlacer Shadows) Draw(bool standIns = true, float distanceScale = 1f)
     {
         var frustum = new ViewFrustum(_camera);
         var placements = new WorldPlacements();
-        var lods = new LodChoices { Enabled = standIns };
+        var lods = new LodChoices { Enabled = standIns, DistanceScale = distanceScale };
         lods.Begin(frustum, placements);
         var list = new DrawList();
         list.Build(RenderRegistry.Current!.Renderers.Items, frustum, placements, lods);
@@ -109,5 +110,23 @@ public sealed class LodDrawTests : IDisposable
         var (list, _) = Draw();
         Assert.Equal(1 + 2, Count(list, MeshKind.Box));
         Assert.Equal(3, Count(list, MeshKind.Figure));
+    }
+
+    [Theory]
+    [InlineData(GraphicsQuality.Low, 0)]
+    [InlineData(GraphicsQuality.Medium, 1)]
+    [InlineData(GraphicsQuality.High, 2)]
+    public void The_quality_setting_moves_where_runners_become_stand_ins_from_the_next_frame(GraphicsQuality quality, int jointed)
+    {
+        // The content turns a runner into a stand-in about 15.6 m away.
+        Runner(new Vec3(0, 0, 10));
+        Runner(new Vec3(0, 0, 25));
+        Runner(new Vec3(0, 0, 60));
+        Assert.Equal(1 + 2 * 1, Count(Draw(distanceScale: GraphicsChoice.FromSettings().StandInDistance).List, MeshKind.Box));
+
+        PlayerSettings.Quality = quality;
+        var (list, _) = Draw(distanceScale: GraphicsChoice.FromSettings().StandInDistance);
+        Assert.Equal(1 + 2 * jointed, Count(list, MeshKind.Box));
+        Assert.Equal(3 * (3 - jointed), Count(list, MeshKind.Figure));
     }
 }

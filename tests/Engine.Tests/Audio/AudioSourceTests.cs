@@ -38,6 +38,13 @@ public class AudioSourceTests : IDisposable
         _host.StepSeconds(Blip.Duration + 0.05f);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, Audio.PendingRequests);
+
+        // The request carries the channel whose volume the host applies.
+        var music = Source(loop: true);
+        music.channel = SoundChannel.Music;
+        music.Play();
+        Assert.True(Audio.TryDequeue(out var tune));
+        Assert.Equal(SoundChannel.Music, tune.Channel);
     }
 
     [Fact]

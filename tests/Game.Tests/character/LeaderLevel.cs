@@ -4,6 +4,7 @@ using Engine;
 using Engine.Input;
 using Engine.Physics;
 using Vesk;
+using Vesk.Roads;
 
 namespace Game.Tests.Character;
 
@@ -43,10 +44,10 @@ sealed class LeaderLevel : IDisposable
     public PhysicsBody Body => Leader.PhysicsBody!;
     public CharacterMovement Movement => Leader.CharacterMovement!;
 
-    /// <summary>Places the leader, then raises level initialized and level started.</summary>
-    public void Begin()
+    /// <summary>Places the leader (on <paramref name="road"/> when given), then raises level initialized and level started.</summary>
+    public void Begin(RoadPath? road = null)
     {
-        Movement.InitializeLevel(Start, End);
+        Movement.InitializeLevel(Start, End, road);
         VeskBehaviour.TriggerLevelInitialized();
         VeskBehaviour.TriggerLevelStarted();
         PlayerInput.Instance!.Enable(true);

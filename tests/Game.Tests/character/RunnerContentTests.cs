@@ -40,9 +40,10 @@ public class RunnerContentTests : IDisposable
         Assert.Equal(9, renderers.Count(r => r.LodGroup == group && r.LodLevel == 0));
         var standIn = Assert.Single(renderers, r => r.LodGroup == group && r.LodLevel == 1);
         Assert.Equal(Engine.Rendering.MeshKind.Figure, standIn.mesh);
-        // A runner of 1.4 m fills a tenth of a 60 degree view about 12 m away.
-        Assert.Equal(0, group.LevelFor(Engine.Rendering.LodGroup.ScreenShare(group.WorldSize, 8f, 60f)));
-        Assert.Equal(1, group.LevelFor(Engine.Rendering.LodGroup.ScreenShare(group.WorldSize, 20f, 60f)));
+        // A runner of 1.4 m fills a twentieth of a 60 degree view about 24 m away, so the crowd that the
+        // pulled-back camera of the end push sees from about 20 m keeps its poses.
+        Assert.Equal(0, group.LevelFor(Engine.Rendering.LodGroup.ScreenShare(group.WorldSize, 20f, 60f)));
+        Assert.Equal(1, group.LevelFor(Engine.Rendering.LodGroup.ScreenShare(group.WorldSize, 30f, 60f)));
 
         var follower = runner.GetComponent<Follower>()!;
         Assert.Equal("Idle", standIn.DrawnMaterial!.Name);

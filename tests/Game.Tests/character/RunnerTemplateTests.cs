@@ -70,7 +70,21 @@ public class RunnerTemplateTests : IDisposable
 
         runner.SceneObject.Position = obstacle.Position;
         Assert.True(_game.Host.StepUntil(() => runner.Died, 0.5f));
-        Assert.False(runner.SceneObject.Find("Model")!.ActiveSelf);
+        // The fall is seen before the burst hides the model.
+        var model = runner.SceneObject.Find("Model")!;
+        var runnerAnimator = model.GetComponent<Engine.Animation.Animator>()!;
+        var fallen = runner.SceneObject.Position;
+        int fallFrames = 0;
+        while (model.ActiveSelf && fallFrames < 120)
+        {
+            Assert.Null(_game.Host.Scenes.ActiveScene.RootObjects.FirstOrDefault(o => o.Name == "Death Burst"));
+            _game.Step();
+            fallFrames++;
+            if (model.ActiveSelf) Assert.True(runnerAnimator.GetCurrentAnimatorStateInfo(0).IsName("Die") || runnerAnimator.GetNextAnimatorStateInfo(0).IsName("Die"));
+        }
+        Assert.InRange(fallFrames, 10, 60);
+        Assert.True(Vec3.Distance(fallen, runner.SceneObject.Position) < 0.05f, "the fallen runner stays where it fell");
+        Assert.False(model.ActiveSelf);
         var burst = _game.Host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Death Burst");
         Assert.True(burst.GetComponent<ParticleEffect>()!.IsPlaying);   // detached so it outlives the runner
         // The delayed clean-up has to finish inside the test: the test framework waits for it.

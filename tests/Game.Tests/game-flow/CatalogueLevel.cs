@@ -2,13 +2,15 @@ using Engine;
 using Engine.Animation;
 using Engine.Physics;
 using PortalScripts;
+using Vesk.Roads;
 
 namespace Game.Tests.game_flow;
 
 /// <summary>
 /// One level template of the catalogue with what the catalogue tests measure: its objects by kind and
-/// the problems that would keep a player from winning it. Levels run along world +z on a road centred
-/// on x = 0 that must be as wide as the leader's range.
+/// the problems that would keep a player from winning it. Levels run along their road from the start
+/// marker; everything is measured in the road's frame (x across the road, z along it), and the road
+/// must be as wide as the leader's range.
 /// </summary>
 internal sealed class CatalogueLevel
 {
@@ -21,6 +23,7 @@ internal sealed class CatalogueLevel
     readonly float HalfRoad;
 
     public LevelData? Data { get; }
+    public RoadPath Road { get; }
     public List<Obstacle> Obstacles { get; }
     public List<Obstacle> EndObstacles { get; }
     public List<Follower> Runners { get; }
@@ -35,9 +38,11 @@ internal sealed class CatalogueLevel
     {
         Root = root;
         Group = group;
-        HalfRoad = roadWidth / 2f;
+        // A millimetre for the road frame's rounding after a few turns.
+        HalfRoad = roadWidth / 2f + 0.001f;
         var all = root.GetSubtree().SelectMany(o => o.Components).ToList();
         Data = root.GetComponent<LevelData>();
+        Road = Data?.BuildRoad() ?? RoadPath.Line(Vec3.Zero, Vec3.UnitZ);
         var obstacles = all.OfType<Obstacle>().ToList();
         Obstacles = obstacles.Where(o => o.type != ObstacleType.EndObstacle).ToList();
         EndObstacles = obstacles.Where(o => o.type == ObstacleType.EndObstacle).ToList();
@@ -55,9 +60,20 @@ internal sealed class CatalogueLevel
     public static List<CatalogueLevel> All(LevelManager manager, float roadWidth) =>
         manager.levelGroups.SelectMany((g, i) => g.levels.Where(l => l is not null).Select(l => new CatalogueLevel(l!, i, roadWidth))).ToList();
 
-    Vec3 Start => Data?.startPoint?.Position ?? Vec3.Zero;
-    Vec3 End => Data?.endPoint?.Position ?? Vec3.Zero;
-    float FinishZ => FinishLines.Count > 0 ? FinishLines.Min(f => f.SceneObject.Position.Z) : End.Z;
+    /// <summary>A world position in the road's frame: x across the road, y as it is, z along it.</summary>
+    public Vec3 OnRoad(Vec3 p)
+    {
+        var at = Road.Locate(p with { Y = 0f });
+        return new Vec3(at.Lateral, p.Y, at.Along);
+    }
+
+    Vec3 Start => OnRoad(Data?.startPoint?.Position ?? Vec3.Zero);
+    Vec3 End => OnRoad(Data?.endPoint?.Position ?? Vec3.Zero);
+    float FinishZ => FinishLines.Count > 0 ? FinishLines.Min(f => OnRoad(f.SceneObject.Position).Z) : End.Z;
+    float LevelEndZ => LevelEnds.Count > 0 ? OnRoad(LevelEnds[0].SceneObject.Position).Z : End.Z;
+
+    /// <summary>True when the road turns somewhere.</summary>
+    public bool Turns => !Road.IsStraight;
 
     public float Length => End.Z - Start.Z;
 
@@ -92,8 +108,9 @@ internal sealed class CatalogueLevel
         }
         if (!Inside(Data.startPoint) || !Inside(Data.endPoint)) yield return $"{Name}: LevelData markers are not set to objects of the level";
         if (Data.levelName != Name) yield return $"{Name}: levelName is '{Data.levelName}'";
-        if (MathF.Abs(Start.X) > 0.01f || MathF.Abs(End.X) > 0.01f || Length < 50f)
-            yield return $"{Name}: the markers at {Start} and {End} do not make a track along +z";
+        if (Data.startPoint is { } first && Vec3.Distance(first.Position, Vec3.Zero) > 0.01f) yield return $"{Name}: the start marker is at {first.Position}";
+        if (MathF.Abs(End.X) > 0.01f || MathF.Abs(End.Z - Road.Length) > 0.05f || Length < 50f)
+            yield return $"{Name}: the markers at {Start} and {End} (in the road's frame) do not make a track along the road of {Road.Length:0.0}";
         if (Data.startPoint is { } s && Vec3.Distance(s.Forward, Vec3.UnitZ) > 0.01f) yield return $"{Name}: the start marker faces {s.Forward}";
     }
 
@@ -109,7 +126,7 @@ internal sealed class CatalogueLevel
         if (!(roller.radius > 0f)) yield return $"{Name}: the end obstacle rolls with radius {roller.radius}";
         if (end.collectibles is not { Length: > 0 } gems || gems.Any(g => g is null || !Inside(g.SceneObject)))
             yield return $"{Name}: the level end lists no gems of its own";
-        float rollerZ = roller.SceneObject.Position.Z, finishZ = FinishZ, endZ = end.SceneObject.Position.Z;
+        float rollerZ = OnRoad(roller.SceneObject.Position).Z, finishZ = FinishZ, endZ = LevelEndZ;
         if (!(Start.Z < rollerZ && rollerZ < finishZ && finishZ < endZ))
             yield return $"{Name}: start {Start.Z}, end obstacle {rollerZ}, finish line {finishZ}, level end {endZ} are out of order";
         if (MathF.Abs(End.Z - endZ) > 1f) yield return $"{Name}: the end marker at {End.Z} is not at the level end ({endZ})";
@@ -123,11 +140,11 @@ internal sealed class CatalogueLevel
         var spans = Root.GetSubtree()
             .SelectMany(o => o.GetComponents<BoxShape>())
             .Where(b => !b.isTrigger && b.GetComponent<Obstacle>() is null && b.AttachedBody is null)
-            .Select(Bounds.Of)
+            .Select(BoundsOf)
             .Where(b => MathF.Abs(b.Max.Y) < 0.05f && b.Min.X <= -HalfRoad && b.Max.X >= HalfRoad)
             .OrderBy(b => b.Min.Z)
             .ToList();
-        float from = Start.Z - 2f, to = (LevelEnds.Count > 0 ? LevelEnds[0].SceneObject.Position.Z : End.Z) + 8f;
+        float from = Start.Z - 2f, to = LevelEndZ + 8f;
         float reached = from;
         foreach (var span in spans)
         {
@@ -140,7 +157,7 @@ internal sealed class CatalogueLevel
 
     /// <summary>The shapes of the killing obstacles as the template places them; with <paramref name="fixedOnly"/> only those that never move.</summary>
     public List<Bounds> ObstacleBounds(bool fixedOnly = false) =>
-        Obstacles.Where(o => !fixedOnly || !IsMoving(o)).SelectMany(o => o.GetComponents<PhysicsShape>()).Select(Bounds.Of).ToList();
+        Obstacles.Where(o => !fixedOnly || !IsMoving(o)).SelectMany(o => o.GetComponents<PhysicsShape>()).Select(BoundsOf).ToList();
 
     /// <summary>
     /// Idle runners stand where the leader can touch them, clear of the ground the obstacles cover
@@ -150,14 +167,14 @@ internal sealed class CatalogueLevel
     {
         foreach (var r in Runners)
         {
-            var p = r.SceneObject.Position;
+            var p = OnRoad(r.SceneObject.Position);
             if (MathF.Abs(p.X) > HalfRoad + 0.3f || p.Z <= Start.Z || p.Z >= FinishZ)
                 yield return $"{Name}: runner {r.SceneObject.Path} at {p} is off the track";
             else if (blocks.Any(b => b.Grown(0.5f).ContainsXZ(p)))
                 yield return $"{Name}: runner {r.SceneObject.Path} at {p} stands in an obstacle";
         }
         float firstObstacle = blocks.Count > 0 ? blocks.Min(b => b.Min.Z) : float.PositiveInfinity;
-        int early = Runners.Count(r => r.SceneObject.Position.Z < firstObstacle);
+        int early = Runners.Count(r => OnRoad(r.SceneObject.Position).Z < firstObstacle);
         if (early < 3) yield return $"{Name}: only {early} idle runners before the first obstacle at z = {firstObstacle:0.0}";
     }
 
@@ -173,12 +190,13 @@ internal sealed class CatalogueLevel
                 yield return $"{Name}: portal {path} has no partner of its colour pointing back";
                 continue;
             }
-            if (MathF.Abs(p.Position.X) > HalfRoad) yield return $"{Name}: portal {path} stands out of the leader's reach";
-            var landing = exit.LeaverPosition;
+            var entrance = OnRoad(p.Position);
+            if (MathF.Abs(entrance.X) > HalfRoad) yield return $"{Name}: portal {path} stands out of the leader's reach";
+            var landing = OnRoad(exit.LeaverPosition);
             // Followers land up to 1 sideways of the landing point and up to 2 behind it.
             if (MathF.Abs(landing.X) > HalfRoad || landing.Z - 2f <= Start.Z || landing.Z >= FinishZ)
                 yield return $"{Name}: portal {path} lands runners off the track at {landing}";
-            else if (p.portalType == PortalType.Enter && landing.Z <= p.Position.Z)
+            else if (p.portalType == PortalType.Enter && landing.Z <= entrance.Z)
                 yield return $"{Name}: portal {path} sends runners back to {landing}";
             else if (blocks.Any(b => b.Grown(1.5f).ContainsXZ(landing)))
                 yield return $"{Name}: portal {path} lands runners in an obstacle at {landing}";
@@ -194,7 +212,7 @@ internal sealed class CatalogueLevel
     public IEnumerable<string> PathProblems(IReadOnlyList<Bounds> blocks, string when)
     {
         var grown = blocks.Select(b => b.Grown(RunnerRadius)).ToList();
-        float to = LevelEnds.Count > 0 ? LevelEnds[0].SceneObject.Position.Z : End.Z;
+        float to = LevelEndZ;
         for (float z = Start.Z; z <= to; z += ZStep)
         {
             var across = grown.Where(b => b.Min.Z <= z && z <= b.Max.Z).Select(b => (b.Min.X, b.Max.X)).OrderBy(s => s.Item1).ToList();
@@ -213,10 +231,13 @@ internal sealed class CatalogueLevel
         }
     }
 
-    /// <summary>A world-space box around a shape as placed in the template.</summary>
+    /// <summary>The box around a shape as placed in the template, in the road's frame.</summary>
+    public Bounds BoundsOf(PhysicsShape shape) => Bounds.Of(shape, OnRoad);
+
+    /// <summary>A box around a shape as placed in the template, in the space <c>to</c> maps world positions into.</summary>
     internal readonly record struct Bounds(Vec3 Min, Vec3 Max)
     {
-        public static Bounds Of(PhysicsShape shape)
+        public static Bounds Of(PhysicsShape shape, Func<Vec3, Vec3> to)
         {
             var o = shape.SceneObject;
             if (shape is BoxShape box)
@@ -225,7 +246,7 @@ internal sealed class CatalogueLevel
                 foreach (float x in (float[])[-0.5f, 0.5f])
                     foreach (float y in (float[])[-0.5f, 0.5f])
                         foreach (float z in (float[])[-0.5f, 0.5f])
-                            corners.Add(o.TransformPoint(box.center + box.size * new Vec3(x, y, z)));
+                            corners.Add(to(o.TransformPoint(box.center + box.size * new Vec3(x, y, z))));
                 return new Bounds(corners.Aggregate(Vec3.Min), corners.Aggregate(Vec3.Max));
             }
             var s = Vec3.Abs(o.LossyScale);
@@ -235,7 +256,7 @@ internal sealed class CatalogueLevel
                 CapsuleShape capsule => MathF.Max(capsule.radius, capsule.height * 0.5f),
                 _ => 0f,
             };
-            var c = o.TransformPoint(shape.center);
+            var c = to(o.TransformPoint(shape.center));
             return new Bounds(c - new Vec3(r), c + new Vec3(r));
         }
 

@@ -100,6 +100,13 @@ public class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void Every_group_after_the_first_has_roads_that_turn()
+    {
+        var turning = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).Skip(1).Select(g => (g.Key, g.Count(l => l.Turns))).ToList();
+        Assert.All(turning, g => Assert.True(g.Item2 > 0, $"group {g.Key} has no level whose road turns"));
+    }
+
+    [Fact]
     public void Every_level_can_be_won()
     {
         var problems = new List<string>();
@@ -132,11 +139,12 @@ public class LevelCatalogueTests : IDisposable
         var shapes = level.GetSubtree().SelectMany(o => o.GetComponents<Obstacle>())
             .Where(o => o.type != ObstacleType.EndObstacle)
             .SelectMany(o => o.GetComponents<PhysicsShape>()).ToList();
-        var swept = shapes.Select(CatalogueLevel.Bounds.Of).ToList();
+        var measured = _levels[index];
+        var swept = shapes.Select(measured.BoundsOf).ToList();
         var moments = new List<List<CatalogueLevel.Bounds>>();
         for (int frame = 0; frame <= 190; frame++)
         {
-            var now = shapes.Select(CatalogueLevel.Bounds.Of).ToList();
+            var now = shapes.Select(measured.BoundsOf).ToList();
             for (int k = 0; k < shapes.Count; k++) swept[k] = swept[k].Union(now[k]);
             if (frame % MomentFrames == 0) moments.Add(now);
             _scene.Game.Step();

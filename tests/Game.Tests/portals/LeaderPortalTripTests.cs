@@ -182,5 +182,8 @@ public class LeaderPortalTripTests : IDisposable
         Host.Step(90);
         Assert.True(Leader.SceneObject.Position.Z < 10f);
         Assert.Equal(stoppedAt, Leader.SceneObject.Position);
+        // The camera was sent to the exit; it follows the leader again instead of staying there.
+        Assert.True(_camera.follow);
+        Assert.Equal(Leader.SceneObject.Position.Z, _camera.SceneObject.Position.Z, 3);
     }
 }

@@ -97,4 +97,20 @@ public class GameUILayoutTests : IDisposable
         }
         Assert.Equal(["next", "restart", "skip", "hold"], taps);
     }
+
+    [Fact]
+    public void The_main_menu_s_settings_button_asks_for_the_settings_and_does_not_start_the_level()
+    {
+        using var scene = new GameScene();
+        scene.Load();
+        var ui = GameScene.UI;
+        var taps = new List<string>();
+        ui.settingsButtonClicked.AddListener(() => taps.Add("settings"));
+        ui.startButtonClicked.AddListener(() => taps.Add("start"));
+        scene.Wait(1.2f);
+
+        Assert.All(ui.MainMenus, m => Assert.True(m.settingsButton.Alive(), $"main menu {m.MainMenuType} has no settings button"));
+        scene.Tap(scene.Active<MainMenu>(UIElementType.MainMenu).settingsButton!);
+        Assert.Equal(["settings"], taps);
+    }
 }

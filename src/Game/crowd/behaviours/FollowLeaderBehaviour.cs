@@ -4,7 +4,7 @@ namespace BoidScripts;
 
 /// <summary>
 /// Keeps a boid with its leader: one that trails the leader closes up on it, one beside or ahead of
-/// it drops back to a point behind it along world forward.
+/// it drops back to a point behind it along world forward, or along the road where it turns.
 /// </summary>
 [ContentType]
 public sealed class FollowLeaderBehaviour : BoidBehaviour
@@ -31,11 +31,12 @@ public sealed class FollowLeaderBehaviour : BoidBehaviour
         Vec3 position = boid.Position;
         Vec3 leaderPosition = leader.Position;
         Vec3 toLeader = leaderPosition - position;
+        Vec3 forward = boid.BoidsBrain?.Road is { } road ? road.Locate(leaderPosition).Forward : Vec3.UnitZ;
         float ratio = leader.IsStopped
             ? leaderStoppedRatio
-            : MathUtil.Clamp(Vec3.Dot(Vec3.UnitZ, toLeader.Normalized), 0f, 1f);
+            : MathUtil.Clamp(Vec3.Dot(forward, toLeader.Normalized), 0f, 1f);
 
-        Vec3 behind = behindFactor * (leaderPosition - Vec3.UnitZ * outOfPositionTargetDistance - position);
+        Vec3 behind = behindFactor * (leaderPosition - forward * outOfPositionTargetDistance - position);
         Vec3 close = toLeader * closeUpFactor;
         float blend = MathUtil.Clamp(MathF.Pow(ratio, settings.followLeaderPow), 0f, 1f);
         Vec3 result = behind + (close - behind) * blend;

@@ -5,7 +5,7 @@ namespace BoidScripts;
 
 /// <summary>
 /// Pushes back a boid whose position a moment ahead leaves the allowed range on a restricted axis,
-/// and flags it while it would.
+/// and flags it while it would. On a road that turns the x range is across the road.
 /// </summary>
 [ContentType]
 public sealed class RestrictPositionBehaviour : BoidBehaviour
@@ -20,7 +20,16 @@ public sealed class RestrictPositionBehaviour : BoidBehaviour
         Vec3 predicted = boid.Position + boid.Velocity * aheadOfTime;
         Vec3 result = Vec3.Zero;
         bool outside = false;
-        if (settings.restrictX) Push(Vec3.UnitX, settings.xRestriction, predicted.X, ref result, ref outside);
+        if (settings.restrictX)
+        {
+            // On a road that turns, x is across the road where the boid will be.
+            if (boid.BoidsBrain?.Road is { } road)
+            {
+                var at = road.Locate(predicted);
+                Push(at.Right, settings.xRestriction, at.Lateral, ref result, ref outside);
+            }
+            else Push(Vec3.UnitX, settings.xRestriction, predicted.X, ref result, ref outside);
+        }
         if (settings.restrictY) Push(Vec3.UnitY, settings.yRestriction, predicted.Y, ref result, ref outside);
         if (settings.restrictZ) Push(Vec3.UnitZ, settings.zRestriction, predicted.Z, ref result, ref outside);
         boid.WillGoOutBounds = outside;

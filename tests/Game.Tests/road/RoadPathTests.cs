@@ -1,0 +1,85 @@
+using Engine;
+using Vesk.Helpers;
+using Vesk.Roads;
+
+namespace Game.Tests.road;
+
+public class RoadPathTests
+{
+    /// <summary>10 straight, a right quarter turn of radius 20, 15 straight, a left eighth of radius 25, 30 straight.</summary>
+    internal static RoadPath Winding(out Vec3 end)
+    {
+        var sections = new List<RoadSection>();
+        var at = Vec3.Zero;
+        var heading = Vec3.UnitZ;
+        foreach (var (length, turn) in new[] { (10f, 0f), (MathF.PI * 10f, 90f), (15f, 0f), (MathF.PI * 25f / 4f, -45f), (30f, 0f) })
+        {
+            sections.Add(new RoadSection { start = at, direction = heading, length = length, turn = turn });
+            var part = RoadPath.Of([sections[^1]], at, at);
+            var last = part.At(length);
+            (at, heading) = (last.Centre, last.Forward);
+        }
+        end = at;
+        return RoadPath.Of(sections, Vec3.Zero, end);
+    }
+
+    [Fact]
+    public void A_road_without_sections_measures_as_the_straight_track_did()
+    {
+        var start = new Vec3(0.5f, 0f, 2f);
+        var end = new Vec3(0.5f, 0f, 80f);
+        var road = RoadPath.Of([], start, end);
+        Assert.True(road.IsStraight);
+        Assert.Equal(Vec3.Distance(start, end), road.Length);
+        foreach (var p in new[] { new Vec3(1.7f, 0.2f, 13f), new Vec3(-2.3f, 0f, 70.25f), new Vec3(0f, 0f, -4f), new Vec3(3f, 0f, 99f) })
+        {
+            var at = road.Locate(p);
+            Assert.Equal(Vector3Extensions.SignedDistanceToLine(p, start, end - start, Vec3.UnitY), at.Lateral);
+            Assert.Equal(Vector3Extensions.InverseLerp(start, end, p), road.Progress(p));
+            Assert.Equal(Vec3.UnitZ, at.Forward);
+            Assert.Equal(Vec3.UnitX, at.Right);
+        }
+    }
+
+    // Along, across, and the heading expected there.
+    public static TheoryData<string, Vec3, float, float, Vec3> Places => new()
+    {
+        { "on the first straight", new Vec3(-1f, 0f, 4f), 4f, -1f, Vec3.UnitZ },
+        { "half-way round the right turn, 2 right", new Vec3(20f - 18f * MathF.Cos(MathF.PI / 4f), 0f, 10f + 18f * MathF.Sin(MathF.PI / 4f)), 10f + MathF.PI * 5f, 2f,
+            Vec3.Normalize(new Vec3(1f, 0f, 1f)) },
+        { "on the straight after it, heading right", new Vec3(25f, 0f, 30f - 3f), 10f + MathF.PI * 10f + 5f, 3f, Vec3.UnitX },
+        { "behind the start", new Vec3(0.5f, 0f, -6f), -6f, 0.5f, Vec3.UnitZ },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void Positions_are_placed_along_and_across_the_road(string where, Vec3 p, float along, float lateral, Vec3 forward)
+    {
+        var at = Winding(out _).Locate(p);
+        Assert.True(MathF.Abs(at.Along - along) < 0.01f, $"{where}: along {at.Along}, expected {along}");
+        Assert.True(MathF.Abs(at.Lateral - lateral) < 0.01f, $"{where}: across {at.Lateral}, expected {lateral}");
+        Assert.True(Vec3.Distance(at.Forward, forward) < 0.001f, $"{where}: heading {at.Forward}, expected {forward}");
+        Assert.True(Vec3.Distance(at.Centre + at.Right * at.Lateral, p with { Y = 0f }) < 0.01f, $"{where}: {at.Centre} + {at.Lateral} across is not the position");
+    }
+
+    [Fact]
+    public void The_centre_line_runs_unbroken_and_its_positions_locate_back_to_themselves()
+    {
+        var road = Winding(out var end);
+        Assert.True(Vec3.Distance(road.At(road.Length).Centre, end) < 0.001f);
+        var previous = road.At(0f);
+        for (float s = 0.25f; s <= road.Length; s += 0.25f)
+        {
+            var at = road.At(s);
+            Assert.InRange(Vec3.Distance(previous.Centre, at.Centre), 0.24f, 0.2501f);
+            Assert.True(Vec3.Angle(previous.Forward, at.Forward) < 1f, $"the heading jumps at {s}");
+            foreach (float across in (float[])[-4.5f, 0f, 4.5f])
+            {
+                var back = road.Locate(at.Centre + at.Right * across);
+                Assert.True(MathF.Abs(back.Along - s) < 0.005f && MathF.Abs(back.Lateral - across) < 0.005f, $"{s} along, {across} across came back as {back}");
+            }
+            previous = at;
+        }
+        Assert.Equal(1f, road.Progress(end + Vec3.UnitX * 5f), 3);
+    }
+}
