@@ -17,9 +17,6 @@ public sealed class AudioSystem : IRuntimeSystem
 
     public int Order => 300;
 
-    /// <summary>Scales everything the host's output plays; 0 silences the game without stopping its voices.</summary>
-    public float MasterVolume { get; set; } = 1f;
-
     /// <summary>The most recent started sounds, oldest first (at most <see cref="HistoryLimit"/>).</summary>
     public IReadOnlyList<PlayedSound> History => _history;
 

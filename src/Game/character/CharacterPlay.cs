@@ -83,6 +83,8 @@ public sealed partial class Character
 
         obstacle.isActive = true;
         obstacle.OnContact();
+        // The push keeps touching the roller; only its first contact is heard.
+        if (!EndSequenceStarted) obstacleHitChange?.Change();
         CharacterAnimations?.OnPushStarted();
         // Only the end roller puts the crowd to pushing: grazing a hazard must not stop it avoiding.
         if (obstacle.type == ObstacleType.EndObstacle)
@@ -154,10 +156,8 @@ public sealed partial class Character
         HelperFunctions.RemoveAtFast(Followers, index);
     }
 
-    void ShowSacrifice(Vec3 at)
-    {
-        if (sacrificePop.Alive()) SceneObject.Instantiate(sacrificePop, at + new Vec3(0f, 2f, 0f), Quat.Identity, null);
-    }
+    // A "-1" where the runner falls, ending with the level.
+    static void ShowSacrifice(Vec3 at) => CountPop.Show(-1, at + new Vec3(0f, 2f, 0f), GameManager.Instance?.ActiveLevelObject);
 
     List<Follower> GetAllFollowers()
     {

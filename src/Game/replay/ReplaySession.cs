@@ -22,6 +22,8 @@ public sealed class ReplaySession(RunRecording recording)
 {
     public TextWriter? Output { get; init; }
 
+    public RunRecording Recording => recording;
+
     /// <summary>Frames already played; a window steps the replay a frame at a time.</summary>
     public int Played { get; private set; }
 

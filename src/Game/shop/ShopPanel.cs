@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Vesk.UI;
 
 namespace Vesk.Shop;
 
@@ -100,6 +101,7 @@ public sealed class ShopPanel : Component
             card.Index = i;
             int index = i;
             if (card.button.Alive()) card.button.onClick.AddListener(() => Choose(index));
+            GetComponent<UISounds>()?.Attach(card.button);
             _cards.Add(card);
         }
     }

@@ -1,11 +1,13 @@
 using Engine;
 using Engine.UI;
 using Vesk.Shop;
-using Vesk.Sound;
 
 namespace Vesk.UI;
 
-/// <summary>The buttons beside the main menu: the shop, and the sound switch that the store remembers.</summary>
+/// <summary>
+/// The buttons beside the main menu: the shop, and a sound switch for the same "muted" setting the
+/// settings panel holds, so either shows what the other set.
+/// </summary>
 [ContentType]
 public sealed class MenuButtons : VeskBehaviour
 {
@@ -22,14 +24,12 @@ public sealed class MenuButtons : VeskBehaviour
     {
         if (shopButton.Alive()) shopButton.onClick.AddListener(OpenShop);
         if (muteButton.Alive()) muteButton.onClick.AddListener(ToggleMute);
-        SoundSettings.Apply();
         ShowMute();
     }
 
     protected override void OnLevelInitialized()
     {
         if (buttons.Alive()) buttons.SetActive(true);
-        SoundSettings.Apply();
         ShowMute();
     }
 
@@ -46,12 +46,12 @@ public sealed class MenuButtons : VeskBehaviour
 
     void ToggleMute()
     {
-        SoundSettings.Muted = !SoundSettings.Muted;
+        PlayerSettings.Muted = !PlayerSettings.Muted;
         ShowMute();
     }
 
     void ShowMute()
     {
-        if (muteLabel.Alive()) muteLabel.text = SoundSettings.Muted ? SoundOffText : SoundOnText;
+        if (muteLabel.Alive()) muteLabel.text = PlayerSettings.Muted ? SoundOffText : SoundOnText;
     }
 }

@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Vesk;
 using Vesk.Shop;
-using Vesk.Sound;
 using Vesk.UI;
 
 namespace Game.Tests.Shop;
@@ -172,18 +171,16 @@ public sealed class LookShopTests : IDisposable
             scene.Tap(Menu.muteButton!);
             Assert.Equal(MenuButtons.SoundOffText, Menu.muteLabel.text);
             Assert.Equal(1, SettingsStore.GetInt(SettingsKeys.Muted));
-            Assert.Equal(0f, scene.Game.Host.Runtime.GetSystem<Engine.Audio.AudioSystem>().MasterVolume);
         }
         using (var again = new GameScene(_data))
         {
             again.Load();
-            Assert.True(SoundSettings.Muted);
+            Assert.True(PlayerSettings.Muted);
             Assert.Equal(MenuButtons.SoundOffText, Menu.muteLabel!.text);
-            Assert.Equal(0f, again.Game.Host.Runtime.GetSystem<Engine.Audio.AudioSystem>().MasterVolume);
             again.Wait(1.2f);
             again.Tap(Menu.muteButton!);
-            Assert.False(SoundSettings.Muted);
-            Assert.Equal(1f, again.Game.Host.Runtime.GetSystem<Engine.Audio.AudioSystem>().MasterVolume);
+            Assert.False(PlayerSettings.Muted);
+            Assert.Equal(0, SettingsStore.GetInt(SettingsKeys.Muted));
         }
     }
 }
