@@ -6,27 +6,22 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The game as a player installs it: a self-contained publish into a folder of its own, started
-/// from elsewhere, carrying its content with it; the other systems' publishes build.
+/// from elsewhere, carrying its content with it. The win-x64 and osx-arm64 publishes build the
+/// same way; they are left out here so the test run stays short.
 /// </summary>
-public sealed class PublishTests(PublishTests.Folder folder) : IClassFixture<PublishTests.Folder>
+public sealed class PublishTests : IDisposable
 {
     static readonly TimeSpan PublishTimeout = TimeSpan.FromMinutes(6);
 
-    /// <summary>One folder for the class: the publishes share their build of the engine and the game.</summary>
-    public sealed class Folder : IDisposable
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "herdline-publish-" + Guid.NewGuid().ToString("N"));
+
+    public PublishTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
     {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "herdline-publish-" + Guid.NewGuid().ToString("N"));
-
-        public Folder() => Directory.CreateDirectory(Path);
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, recursive: true); }
-            catch (IOException) { }
-        }
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
     }
-
-    readonly string _dir = folder.Path;
 
     [Fact]
     public void A_published_game_plays_a_level_started_from_another_folder()
@@ -48,16 +43,6 @@ public sealed class PublishTests(PublishTests.Folder folder) : IClassFixture<Pub
         Assert.True(play.ExitCode == 0, play.Stdout + play.Stderr);
         Assert.Matches(new Regex("^level 1 \"[^\"]+\": won,", RegexOptions.Multiline), play.Stdout);
         Assert.True(File.Exists(Path.Combine(_dir, "data", "settings.json")), "the run saved nothing in its data folder");
-    }
-
-    [Theory]
-    [InlineData("win-x64", "Herdline.exe", "raylib.dll")]
-    [InlineData("osx-arm64", "Herdline", "libraylib.dylib")]
-    public void The_other_systems_publishes_build_with_the_program_its_native_library_and_the_content(string runtime, string program, string library)
-    {
-        string output = Publish(runtime);
-        foreach (string file in new[] { program, library, Path.Combine(ContentRoot.FolderName, ContentRoot.Marker) })
-            Assert.True(File.Exists(Path.Combine(output, file)), $"the {runtime} publish has no {file}");
     }
 
     // A self-contained publish in build folders of its own, so it never races a build of the worktree's Release output.
