@@ -81,7 +81,7 @@ public static class CrowdDrawBenchmark
             GraphicsDriver.SpareSoftwareRasteriser();
             Raylib.SetTargetFPS(0);
             Console.WriteLine($"renderer: {GraphicsDriver.Renderer() ?? "unknown"}");
-            Console.WriteLine($"crowd   stand-ins   draw fps   frame fps (engine frame + draw)   triangles drawn   (best of {Runs} runs of {WindowFrames} frames)");
+            Console.WriteLine($"crowd   stand-ins   draw fps   frame fps (engine frame + draw)   triangles drawn   bytes/draw   (best of {Runs} runs of {WindowFrames} frames)");
             using var fonts = new FontBook();
             using var renderer = new SceneRenderer(fonts);
             foreach (int size in s_sizes)
@@ -92,14 +92,41 @@ public static class CrowdDrawBenchmark
                     renderer.UseStandIns = standIns;
                     double draw = Frames(renderer, scene, step: false);
                     double frame = Frames(renderer, scene, step: true);
-                    Console.WriteLine($"{size,5}   {(standIns ? "on" : "off"),9}   {draw,8:F1}   {frame,31:F1}   {renderer.LastTriangleCount,15}");
+                    long bytes = BytesPerDraw(renderer);
+                    Console.WriteLine($"{size,5}   {(standIns ? "on" : "off"),9}   {draw,8:F1}   {frame,31:F1}   {renderer.LastTriangleCount,15}   {bytes,10}");
                 }
+                if (size == s_sizes[^1]) SavePicture(renderer, size);
             }
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // Allocation on this thread over a run of draws, per draw: the draw path should allocate nothing.
+    static long BytesPerDraw(SceneRenderer renderer)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < WindowFrames; i++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            Raylib.EndDrawing();
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / WindowFrames;
+    }
+
+    // The biggest crowd as the player would see it, to check by eye that far runners still read as runners.
+    static void SavePicture(SceneRenderer renderer, int size)
+    {
+        renderer.UseStandIns = true;
+        string path = Path.Combine(Path.GetTempPath(), $"crowd-draw-{size}.png");
+        using var shot = new Herdline.Desktop.Screenshot(Width, Height);
+        Raylib.BeginTextureMode(shot.Target);
+        renderer.Draw();
+        Raylib.EndTextureMode();
+        if (shot.Save(path, Console.Error)) Console.WriteLine($"picture: {path}");
     }
 
     static double Frames(SceneRenderer renderer, CrowdScene scene, bool step)

@@ -67,6 +67,7 @@ public sealed class DrawList
             // Before the placement is worked out: a crowd far away skips its jointed pieces' matrices.
             if (!lods.Draws(r) || !r.IsDrawn) continue;
             Matrix4x4 world = placements.Of(r.SceneObject);
+            if (MeshShapes.FacesCamera(r.mesh)) world = TurnedToFace(world, frustum.Position);
             Bounds bounds = MeshShapes.LocalBounds(r.mesh).Transformed(world);
             if (!frustum.MayContain(bounds.Center, bounds.Extents.Length()))
             {
@@ -112,6 +113,27 @@ public sealed class DrawList
         if (unused is not null) foreach (var key in unused) _batches.Remove(key);
         _transparent.Sort(static (a, b) => b.FarthestDepth.CompareTo(a.FarthestDepth));
         _opaque.Sort(static (a, b) => a.NearestDepth.CompareTo(b.NearestDepth));
+    }
+
+    /// <summary>
+    /// The placement turned about the world's upright axis so that its -z side faces the eye, keeping
+    /// its position and its scale along each axis.
+    /// </summary>
+    public static Matrix4x4 TurnedToFace(Matrix4x4 world, Vector3 eye)
+    {
+        var at = new Vector3(world.M41, world.M42, world.M43);
+        var away = new Vector2(at.X - eye.X, at.Z - eye.Z);
+        float length = away.Length();
+        away = length > 1e-4f ? away / length : Vector2.UnitY;
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        // Rows are the local axes in the world: z away from the eye, x to its right, y up.
+        return new Matrix4x4(
+            away.Y * sx, 0f, -away.X * sx, 0f,
+            0f, sy, 0f, 0f,
+            away.X * sz, 0f, away.Y * sz, 0f,
+            at.X, at.Y, at.Z, 1f);
     }
 
     public static int DetailFor(float pixelRadius)

@@ -78,6 +78,7 @@ public static class ShapeMeshes
             case MeshKind.Gem: AddGem(m); break;
             case MeshKind.Wedge: AddWedge(m); break;
             case MeshKind.Figure: AddFigure(m, part, detail); break;
+            case MeshKind.Silhouette: AddSilhouette(m, part); break;
             case MeshKind.Plane:
                 m.AddFace(Vector3.UnitY, new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f));
                 break;
@@ -181,6 +182,45 @@ public static class ShapeMeshes
             }
             m.AddLathe(6, head);
             for (int i = first; i < m.Positions.Count; i++) m.Positions[i] += new Vector3(0f, 1.72f / tall - 0.5f, 0f);
+        }
+    }
+
+    // The figure's outline as seen from behind, flat and facing -z (towards the camera once turned),
+    // with its sides' normals bent outwards so light falls across it as across the round body.
+    static void AddSilhouette(MeshData m, int part)
+    {
+        const float tall = 1.88f;
+        static Vector3 P(float x, float y) => new Vector3(x, y, 0f) / tall - new Vector3(0f, 0.5f, 0f);
+        var left = Vector3.Normalize(new Vector3(-0.6f, 0f, -1f));
+        var right = Vector3.Normalize(new Vector3(0.6f, 0f, -1f));
+        void Panel(float x, float bottom, float top, float width)
+        {
+            float x0 = x - width * 0.5f, x1 = x + width * 0.5f;
+            ushort a = m.AddVertex(P(x0, bottom), left), b = m.AddVertex(P(x0, top), left);
+            ushort c = m.AddVertex(P(x1, top), right), d = m.AddVertex(P(x1, bottom), right);
+            m.AddTriangle(a, b, c);
+            m.AddTriangle(a, c, d);
+        }
+        if (part is 0 or -1) Panel(0f, 0.87f, 1.53f, 0.4f);
+        if (part is 1 or -1)
+        {
+            Panel(-0.1f, 0f, 0.9f, 0.15f);
+            Panel(0.1f, 0f, 0.9f, 0.15f);
+        }
+        if (part is 2 or -1)
+        {
+            Panel(-0.265f, 1.06f, 1.5f, 0.11f);
+            Panel(0.265f, 1.06f, 1.5f, 0.11f);
+            // A hexagonal head: four triangles.
+            const float r = 0.125f, cy = 1.70f;
+            Span<ushort> rim = stackalloc ushort[6];
+            for (int k = 0; k < 6; k++)
+            {
+                float a = k * MathF.Tau / 6f;
+                float sx = MathF.Sin(a), cyk = MathF.Cos(a);
+                rim[k] = m.AddVertex(P(r * sx, cy + r * cyk), Vector3.Normalize(new Vector3(0.6f * sx, 0.3f * cyk, -1f)));
+            }
+            for (int k = 1; k < 5; k++) m.AddTriangle(rim[0], rim[k], rim[k + 1]);
         }
     }
 

@@ -39,6 +39,9 @@ public readonly struct ViewFrustum
         }
     }
 
+    /// <summary>Where the camera stands (world space).</summary>
+    public Vec3 Position => _position;
+
     /// <summary>Depth of a world point along the view axis.</summary>
     public float Depth(Vec3 world) => Vec3.Transform(world - _position, _inverseRotation).Z;
 

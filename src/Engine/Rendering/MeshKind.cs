@@ -37,4 +37,9 @@ public enum MeshKind
     /// afar), in three parts for three materials: 0 the body, 1 the legs, 2 the head and arms.
     /// </summary>
     Figure,
+    /// <summary>
+    /// The outline of <see cref="Figure"/> cut flat, in its three parts, turned about its upright
+    /// axis to face the camera: a runner far off in a few triangles.
+    /// </summary>
+    Silhouette,
 }

@@ -4,7 +4,10 @@ namespace Engine.Rendering;
 public static class MeshShapes
 {
     /// <summary>How many parts the shape has, each drawn with its own material (see <see cref="MeshRenderer.partMaterials"/>).</summary>
-    public static int PartCount(MeshKind kind) => kind == MeshKind.Figure ? 3 : 1;
+    public static int PartCount(MeshKind kind) => kind is MeshKind.Figure or MeshKind.Silhouette ? 3 : 1;
+
+    /// <summary>Whether the shape is drawn turned about its upright axis to face the camera, whatever its own facing.</summary>
+    public static bool FacesCamera(MeshKind kind) => kind == MeshKind.Silhouette;
 
     public static Bounds LocalBounds(MeshKind kind) => kind switch
     {
@@ -16,6 +19,7 @@ public static class MeshShapes
         MeshKind.Coin => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.06f)),
         MeshKind.Gem => new Bounds(Vec3.Zero, new Vec3(0.4f, 0.5f, 0.4f)),
         MeshKind.Figure => new Bounds(Vec3.Zero, new Vec3(0.175f, 0.5f, 0.075f)),
+        MeshKind.Silhouette => new Bounds(Vec3.Zero, new Vec3(0.175f, 0.5f, 0.01f)),
         _ => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.5f)),
     };
 }

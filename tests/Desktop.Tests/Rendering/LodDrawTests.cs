@@ -48,6 +48,24 @@ public sealed class LodDrawTests : IDisposable
         return (torso, standIn);
     }
 
+    // The same runner with a flat silhouette below the stand-in, as the shipped runner is built.
+    (MeshRenderer StandIn, MeshRenderer Silhouette) RunnerWithSilhouette(Vec3 at, Quat facing)
+    {
+        var (torso, standIn) = Runner(at);
+        var root = standIn.SceneObject.Parent!;
+        root.Rotation = facing;
+        var silhouette = new SceneObject("Silhouette", root) { LocalPosition = new Vec3(0, 0.9f, 0), LocalScale = new Vec3(1.8f) }.AddComponent<MeshRenderer>();
+        silhouette.mesh = MeshKind.Silhouette;
+        silhouette.materialFrom = torso;
+        silhouette.partMaterials = [_pants, _skin];
+        silhouette.castsShadow = true;
+        var group = root.GetComponent<LodGroup>()!;
+        root.SetActive(false);
+        group.levels = [group.levels[0], new LodLevel { root = standIn.SceneObject, screenHeight = 0.04f }, new LodLevel { root = silhouette.SceneObject }];
+        root.SetActive(true);
+        return (standIn, silhouette);
+    }
+
     (DrawList List, ShadowPlacer Shadows) Draw(bool standIns = true, float distanceScale = 1f)
     {
         var frustum = new ViewFrustum(_camera);
@@ -128,5 +146,52 @@ public sealed class LodDrawTests : IDisposable
         var (list, _) = Draw(distanceScale: GraphicsChoice.FromSettings().StandInDistance);
         Assert.Equal(1 + 2 * jointed, Count(list, MeshKind.Box));
         Assert.Equal(3 * (3 - jointed), Count(list, MeshKind.Figure));
+    }
+
+    [Theory]
+    [InlineData(1f, 1, 1, 1)]
+    [InlineData(2f, 2, 1, 0)]   // higher quality keeps every level further off
+    public void Near_runners_are_jointed_middle_ones_stand_ins_and_far_ones_silhouettes_each_with_one_shadow(float distanceScale, int jointed, int standIns, int silhouettes)
+    {
+        RunnerWithSilhouette(new Vec3(0, 0, 5), Quat.Identity);
+        RunnerWithSilhouette(new Vec3(0, 0, 25), Quat.Identity);
+        RunnerWithSilhouette(new Vec3(0, 0, 60), Quat.Identity);
+
+        var (list, shadows) = Draw(distanceScale: distanceScale);
+
+        Assert.Equal(1 + 2 * jointed, Count(list, MeshKind.Box));
+        Assert.Equal(3 * standIns, Count(list, MeshKind.Figure));
+        Assert.Equal(3 * silhouettes, Count(list, MeshKind.Silhouette));
+        Assert.Equal(3, shadows.Blobs.Count);
+        var parts = list.Opaque.Where(b => b.Mesh == MeshKind.Silhouette).OrderBy(b => b.Part).Select(b => b.Material.Name);
+        Assert.Equal(silhouettes == 0 ? Array.Empty<string>() : ["shirt", "pants", "skin"], parts);
+    }
+
+    [Theory]
+    [InlineData(0f, 60f, 0f)]      // straight ahead, turned away from where it runs
+    [InlineData(-10f, 40f, 90f)]   // on the left, running to the right
+    [InlineData(12f, 50f, -135f)]  // on the right, running back towards the camera
+    public void A_silhouette_faces_the_camera_whichever_way_its_runner_faces(float x, float z, float yaw)
+    {
+        _camera.SceneObject.Position = new Vec3(0, 9, -10);
+        _camera.SceneObject.Rotation = Quat.Euler(30f, 0f, 0f);
+        RunnerWithSilhouette(new Vec3(x, 0, z), Quat.Euler(0f, yaw, 0f));
+
+        var (list, _) = Draw();
+
+        var batch = Assert.Single(list.Opaque, b => b.Mesh == MeshKind.Silhouette && b.Part == 0);
+        // Back out of the shader's layout and render space (mirroring is its own inverse).
+        var world = RenderSpace.Placement(System.Numerics.Matrix4x4.Transpose(Assert.Single(batch.Transforms)));
+        var away = Vec3.Normalize(new Vec3(x, 0, z + 10));
+        var localX = new Vec3(world.M11, world.M12, world.M13);
+        var localZ = new Vec3(world.M31, world.M32, world.M33);
+        Assert.Equal(1.8f, localZ.Length(), 3);
+        Assert.Equal(1f, Vec3.Dot(Vec3.Normalize(localZ), away), 3);
+        Assert.Equal(1.8f, world.M22, 3);
+        // Its x axis is the camera's right, so world +x stays on the right of the screen.
+        Assert.Equal(1.8f, Vec3.Dot(localX, Vec3.Cross(Vec3.UnitY, away)), 3);
+        Assert.Equal(x, world.M41, 3);
+        Assert.Equal(0.9f, world.M42, 3);
+        Assert.Equal(z, world.M43, 3);
     }
 }

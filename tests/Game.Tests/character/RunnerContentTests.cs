@@ -53,6 +53,23 @@ public class RunnerContentTests : IDisposable
     }
 
     [Fact]
+    public void Far_off_a_runner_is_a_flat_silhouette_in_its_crowd_colours()
+    {
+        var runner = SceneObject.Instantiate(_content.LoadTemplate("templates/runners/idle-runner.json"));
+        var group = runner.GetComponentInChildren<Engine.Rendering.LodGroup>()!;
+        var silhouette = Assert.Single(runner.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(), r => r.LodGroup == group && r.LodLevel == 2);
+        Assert.Equal(Engine.Rendering.MeshKind.Silhouette, silhouette.mesh);
+        Assert.True(silhouette.castsShadow);
+        // Beyond about 30 m: the pulled-back camera of the end push never sees one.
+        Assert.Equal(1, group.LevelFor(Engine.Rendering.LodGroup.ScreenShare(group.WorldSize, 28f, 60f)));
+        Assert.Equal(2, group.LevelFor(Engine.Rendering.LodGroup.ScreenShare(group.WorldSize, 32f, 60f)));
+
+        runner.GetComponent<Follower>()!.meshRenderer!.SharedMaterial = runner.GetComponent<Follower>()!.followMaterial;
+        Assert.Equal("Crowd", silhouette.DrawnMaterial!.Name);
+        Assert.Equal(["Pants", "Skin"], silhouette.partMaterials.Select(m => m!.Name));
+    }
+
+    [Fact]
     public void The_model_plays_every_state_without_missing_joints()
     {
         var model = SceneObject.Instantiate(_content.LoadTemplate("templates/runners/runner-model.json"));
