@@ -11,5 +11,6 @@ public static partial class BenchmarkCatalogue
         Program.Register("crowd-draw", CrowdDrawBenchmark.Run);
         Program.Register("crowd-sim", CrowdSimBenchmark.Run);
         Program.Register("crowd-sim-quick", CrowdSimBenchmark.RunQuick);
+        Program.Register("crowd-sim-long", CrowdSimBenchmark.RunLong);
     }
 }

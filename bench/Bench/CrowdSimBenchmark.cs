@@ -26,11 +26,20 @@ public static class CrowdSimBenchmark
     public static void Run() => Run(s_full);
     public static void RunQuick() => Run(s_quick);
 
+    /// <summary>Plays 3000 runners for a while with nothing printed until the end: a run to attach a profiler to.</summary>
+    public static void RunLong()
+    {
+        using var scene = new CrowdSimScene(3000);
+        var watch = Stopwatch.StartNew();
+        scene.Host.Step(1500);
+        Console.WriteLine($"3000 runners: {watch.Elapsed.TotalMilliseconds / 1500:F1} ms per frame over 1500 frames");
+    }
+
     static void Run(Plan plan)
     {
         Console.WriteLine($"{Environment.ProcessorCount} cores, load average {LoadAverage()}; {plan.Rounds} rounds of {plan.Frames} frames (scan {plan.ScanFrames}) per mode, after {plan.WarmUp} warm-up frames");
-        Console.WriteLine("medians in ms per frame; parts of the game's step: physics push/world/write-back/contacts/callbacks, steering (of it neighbour search), other physics-step callbacks, frame callbacks, animators");
-        Console.WriteLine(" crowd   step (window range)   1 thread   scan   | push  world  wback  cont  calls | steer  search  scan search  ratio | fixed other  update  anim | bytes/frame");
+        Console.WriteLine("medians in ms per frame; parts of the game's step: physics push/world/write-back/contacts/callbacks, steering (of it neighbour search; waves: steps of the steering pass that run on several cores), other physics-step callbacks, frame callbacks, animators");
+        Console.WriteLine(" crowd   step (window range)   1 thread   scan   | push  world  wback  cont  calls | steer  search  scan search  ratio | fixed other  update  anim | bytes/frame | waves");
         // Let the JIT settle on every path before anything is timed.
         using (var warm = new CrowdSimScene(300))
             foreach (var mode in new[] { Mode.Game, Mode.OneThread, Mode.Scan })
@@ -75,7 +84,7 @@ public static class CrowdSimBenchmark
             return $"{Crowd,6}   {g.Median("step"),6:F2} ({WindowMedians.Min():F1}-{WindowMedians.Max():F1})   {OneThread.Median("step"),8:F2}   {Scan.Median("step"),6:F1} | "
                 + $"{g.Median("push"),4:F2}  {g.Median("world"),5:F2}  {g.Median("writeBack"),5:F2}  {g.Median("contacts"),4:F2}  {g.Median("callbacks"),5:F2} | "
                 + $"{g.Median("steering"),5:F2}  {g.Median("search"),6:F2}  {Scan.Median("search"),11:F2}  {Ratio,5:F1} | "
-                + $"{g.Median("fixedOther"),11:F2}  {g.Median("update"),6:F2}  {g.Median("animators"),4:F2} | {BytesPerFrame,11:F0}";
+                + $"{g.Median("fixedOther"),11:F2}  {g.Median("update"),6:F2}  {g.Median("animators"),4:F2} | {BytesPerFrame,11:F0} | {g.Median("waves"),5:F0}";
         }
 
         public string Summary() =>
@@ -136,6 +145,7 @@ public static class CrowdSimBenchmark
         s.Add("callbacks", physics.Callbacks);
         s.Add("steering", steering.Steering);
         s.Add("search", steering.Search);
+        s.Add("waves", steering.Waves);
         s.Add("fixedOther", callbacks.FixedUpdate - steering.Steering);
         s.Add("update", callbacks.Update + callbacks.LateUpdate);
         s.Add("animators", animators?.LastMs ?? 0);
@@ -144,7 +154,7 @@ public static class CrowdSimBenchmark
     static void Use(CrowdSimScene scene, Mode mode)
     {
         scene.Brain.NeighbourSearch = mode == Mode.Scan ? NeighbourSearch.Scan : NeighbourSearch.Grid;
-        CrowdThreading.OneThread = mode == Mode.OneThread;
+        Engine.Threading.ParallelChunks.SingleThreaded = mode == Mode.OneThread;
     }
 
     static string LoadAverage()

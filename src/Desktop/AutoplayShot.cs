@@ -69,6 +69,7 @@ internal static class AutoplayShot
                 if (taken || !(watch?.Due() ?? frames >= options.Frames)) return;
                 taken = true;
                 Raylib.BeginTextureMode(shot.Target);
+                renderer.Graphics = GraphicsChoice.FromSettings();
                 renderer.Draw();
                 canvas.Draw();
                 Raylib.EndTextureMode();

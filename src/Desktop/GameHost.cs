@@ -2,6 +2,7 @@ using Engine;
 using Engine.Content;
 using Herdline.Desktop.Progress;
 using Vesk.Autoplay;
+using Vesk.Replay;
 
 namespace Herdline.Desktop;
 
@@ -18,6 +19,7 @@ public static class GameHost
         if (refused) return Program.ExitUsage;
         if (options.Autoplay && options.ScreenshotPath is not null) return AutoplayShot.Run(options, stdout, stderr);
         if (options.Autoplay) return RunAutoplay(options, stdout, stderr);
+        if (options.ReplayPath is not null && options.Headless) return RunReplay(options, stdout, stderr);
         if (options.DataDirectory is not null) DataDirectory.Override = Path.GetFullPath(options.DataDirectory);
         SettingsStore.Reload();
         Screen.Width = options.Width;
@@ -76,6 +78,7 @@ public static class GameHost
             try
             {
                 summary = session.Run(host);
+                if (options.RecordPath is string record && !TryRecord(record, stderr)) return Program.ExitFailure;
             }
             catch (Exception e)
             {
@@ -95,13 +98,59 @@ public static class GameHost
         return summary.Clean ? Program.ExitOk : Program.ExitFailure;
     }
 
+    static bool TryRecord(string path, TextWriter stderr)
+    {
+        try
+        {
+            RunRecorder.Current?.WriteTo(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"herdline: could not write the recording {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Reads a recording for --replay; a bad one is reported in one line.</summary>
+    internal static RunRecording? TryLoadRecording(string path, TextWriter stderr)
+    {
+        try { return RecordingFile.Read(path); }
+        catch (RecordingException e)
+        {
+            stderr.WriteLine($"herdline: {e.Message}");
+            return null;
+        }
+    }
+
+    // On a throwaway save holding the recorded values, so the player's progress is never touched.
+    static int RunReplay(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (TryLoadRecording(options.ReplayPath!, stderr) is not { } recording) return Program.ExitFailure;
+        ReplayResult result;
+        using (var host = new HeadlessHost(null, recording.Seed, echoLog: true))
+        {
+            Log.ConsoleLevel = LogLevel.Warning;
+            ReplaySession.Restore(recording);
+            if (!TryBegin(options with { Seed = recording.Seed }, stderr)) return Program.ExitFailure;
+            var session = new ReplaySession(recording) { Output = stdout, CurrentContentId = RunRecorder.Current?.ContentId ?? "" };
+            result = session.Run(host);
+        }
+        if (result.Divergence is string why)
+        {
+            stderr.WriteLine($"herdline: {why}");
+            return Program.ExitFailure;
+        }
+        return Program.ExitOk;
+    }
+
     // One process per save folder: a second one would overwrite the first one's progress. The
     // autoplayer's throwaway folders are its own and need no lock.
     static SaveFolderLock? HoldSaveFolder(LaunchOptions options, TextWriter stderr, out bool refused)
     {
         refused = false;
         string? folder = options.DataDirectory is string dir ? Path.GetFullPath(dir)
-            : options.Autoplay ? null
+            : options.Autoplay || options.ReplayPath is not null ? null
             : DataDirectory.Path;
         if (folder is null) return null;
         var held = SaveFolderLock.TryTake(folder, out string problem);
@@ -125,7 +174,7 @@ public static class GameHost
         }
         catch (ContentException e)
         {
-            stderr.WriteLine($"herdline: {e.Message}");
+            stderr.WriteLine($"herdline: {Log.Escape(e.Message)}");
             return false;
         }
     }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Content;
 using Vesk;
+using Vesk.Replay;
 
 namespace Herdline.Desktop;
 
@@ -30,7 +31,9 @@ public static class GameStart
     /// </summary>
     public static void Begin(LaunchOptions options)
     {
-        if (options.Seed is int seed) Rng.Seed(seed);
+        // Every run has a seed of its own, so its recording can be played again.
+        int seed = options.Seed ?? Environment.TickCount;
+        Rng.Seed(seed);
         Application.TargetFrameRate = 60;
         GameSetup.Initialize();
         var library = options.ContentDirectory is string dir ? new ContentLibrary(dir) : ContentLibrary.Open();
@@ -39,6 +42,8 @@ public static class GameStart
         if (!scenes.HasScene(StartupSceneIndex))
             throw new ContentException(System.IO.Path.Combine(library.Root, ContentLibrary.ScenesFolder), null, null,
                 $"has no scene with build index {StartupSceneIndex} to start with");
+        // A replay records too, so both runs hold the same parts, but writes nothing.
+        RunRecorder.Begin(seed, library.Root, options.ReplayPath is null ? RecordingStore.InDataFolder() : null, options.Autoplay);
         scenes.LoadSceneNow(StartupSceneIndex);
     }
 }

@@ -29,6 +29,10 @@ public sealed record LaunchOptions
     public PlayMoment? ScreenshotAt { get; init; }
     /// <summary>How many levels the autoplayer plays; none given is one.</summary>
     public int? Levels { get; init; }
+    /// <summary>A recording to play instead of the player: in the window, or headless.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Where the autoplayer's whole run is recorded.</summary>
+    public string? RecordPath { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -51,7 +55,12 @@ public sealed record LaunchOptions
           --levels N         levels the autoplayer plays in a row (default 1)
           --screenshot-at M  with --autoplay, take the screenshot at a moment of play instead of
                              after some frames: crowd[=N] (a crowd of N, default 30, running),
-                             portal (the leader's portal jump), push (the end push), win (the win panel)
+                             portal (the leader's portal jump), push (the end push), finale (mid-push,
+                             the crowd at the roller), win (the win panel), shop (the shop from the menu)
+          --record FILE      with --autoplay, record the autoplayer's run into FILE, for --replay
+          --replay FILE      play a recording again (in the window, or with --headless), printing
+                             its level lines and end state; says at which frame and why a replay
+                             parts from the recording
           --help             show this help
         """;
 
@@ -126,6 +135,11 @@ public sealed record LaunchOptions
                     if (PlayMoment.TryParse(moment, out var at)) o = o with { ScreenshotAt = at };
                     else error = $"--screenshot-at expects one of {PlayMoment.Names}, got '{moment}'";
                     break;
+                case "--record" or "--replay":
+                    string? recording = Value();
+                    if (recording is not null && recording.Trim().Length == 0) error = $"{flag} needs a file name";
+                    o = flag == "--record" ? o with { RecordPath = recording } : o with { ReplayPath = recording };
+                    break;
                 case "--help" or "-h": o = o with { ShowHelp = Switch() }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown flag '{flag}'" : $"unexpected argument '{arg}'";
@@ -142,6 +156,11 @@ public sealed record LaunchOptions
         if (o.ScreenshotAt is not null && !o.Autoplay) return new LaunchParse(null, "--screenshot-at waits for a moment of play; add --autoplay");
         if (o.ScreenshotAt is not null && o.Frames is not null) return new LaunchParse(null, "--screenshot-at and --frames both say when to take the screenshot; give one");
         if (o.Levels is not null && !o.Autoplay) return new LaunchParse(null, "--levels is for the autoplayer; add --autoplay");
+        if (o.RecordPath is not null && !o.Autoplay) return new LaunchParse(null, "--record records the autoplayer's run; add --autoplay (the game records every level played by itself)");
+        if (o.RecordPath is not null && o.ScreenshotPath is not null) return new LaunchParse(null, "--record goes with --headless --autoplay, not with --screenshot");
+        if (o.ReplayPath is not null && (o.Autoplay || o.Level is not null || o.Seed is not null))
+            return new LaunchParse(null, "--replay plays a recording as it was made; it takes no --autoplay, --level or --seed");
+        if (o.ReplayPath is not null && o.ScreenshotPath is not null) return new LaunchParse(null, "--replay cannot be used with --screenshot");
         if (o.ScreenshotPath is not null && o.Frames is null && o.ScreenshotAt is null) o = o with { Frames = DefaultScreenshotFrames };
         return new LaunchParse(o, null);
     }

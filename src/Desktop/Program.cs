@@ -15,7 +15,7 @@ public static class Program
         var parse = LaunchOptions.Parse(args);
         if (parse.Options is not { } options)
         {
-            stderr.WriteLine($"herdline: {parse.Error}");
+            stderr.WriteLine($"herdline: {Engine.Log.Escape(parse.Error!)}");
             stderr.WriteLine(LaunchOptions.Usage);
             return ExitUsage;
         }

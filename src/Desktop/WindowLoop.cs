@@ -6,6 +6,7 @@ using Herdline.Desktop.Rendering;
 using Herdline.Desktop.Ui;
 using Raylib_cs;
 using Vesk;
+using Vesk.Replay;
 using Vesk.UI;
 
 namespace Herdline.Desktop;
@@ -17,15 +18,23 @@ namespace Herdline.Desktop;
 /// overlays, then ends the frame. The pause and settings panels freeze the game while they show.
 /// Closing the window disposes the runtime, which raises the quit signal, and saves the store.
 /// </summary>
-internal static class WindowLoop
+internal static partial class WindowLoop
 {
     public const string Title = "Herdline";
     const float ScreenshotFrameTime = 1f / 60f;
 
-    enum Outcome { Finished, Restart, Failed }
+    enum Outcome { Finished, Restart, Failed, Replay, ReplayEnded }
 
     public static int Run(LaunchOptions options, QuitSignal quit, TextWriter stderr)
     {
+        RunRecording? replay = null;
+        if (options.ReplayPath is string path)
+        {
+            replay = GameHost.TryLoadRecording(path, stderr);
+            if (replay is null) return Program.ExitFailure;
+            // The recorded screen, so the panels stand where they stood.
+            if (replay.Frames.Count > 0) options = options with { Width = replay.Frames[0].Width, Height = replay.Frames[0].Height };
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool screenshot = options.ScreenshotPath is not null;
         Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -57,14 +66,17 @@ internal static class WindowLoop
             view = new View(renderer, new CanvasPainter(text), new PausePanel(panels), new SettingsPanel(panels), new PointerReader(), new NoticeBanner(text), new InputBridge(), sound, fonts, shot);
             while (true)
             {
-                var outcome = RunGame(options, view, quit, stderr);
+                var outcome = replay is null ? RunGame(options, view, quit, stderr) : RunReplay(options, replay, view, quit, stderr);
                 if (outcome == Outcome.Failed) return Program.ExitFailure;
                 if (outcome == Outcome.Finished) return Program.ExitOk;
+                // A replay asked for from a panel goes back to the game; one asked for on the command line ends there.
+                if (outcome == Outcome.ReplayEnded && options.ReplayPath is not null) return Program.ExitOk;
+                replay = outcome == Outcome.Replay && s_replayAsked is string run ? GameHost.TryLoadRecording(run, stderr) : null;
             }
         }
         catch (InvalidOperationException e) when (e.Source == typeof(WindowLoop).Assembly.GetName().Name)
         {
-            stderr.WriteLine($"herdline: {e.Message}");
+            stderr.WriteLine($"herdline: {Log.Escape(e.Message)}");
             return Program.ExitFailure;
         }
         finally
@@ -92,8 +104,9 @@ internal static class WindowLoop
     static Outcome RunGame(LaunchOptions options, View view, QuitSignal quit, TextWriter stderr)
     {
         bool screenshot = options.ScreenshotPath is not null;
-        // Screenshots step a fixed time on a simulated clock, so the same flags give the same picture.
-        var runtime = new Runtime(screenshot ? new SimulatedClock() : null);
+        // The real clock moves with the frame times given to the engine (screenshots step a fixed
+        // time), so the same flags give the same picture and a recording replays the same waits.
+        var runtime = new Runtime(new SimulatedClock());
         try
         {
             if (!GameHost.TryBegin(options, stderr)) return Outcome.Failed;
@@ -106,7 +119,7 @@ internal static class WindowLoop
         }
     }
 
-    static Outcome Frames(LaunchOptions options, Runtime runtime, View view, QuitSignal quit, TextWriter stderr)
+    static Outcome Frames(LaunchOptions options, Runtime runtime, View view, QuitSignal quit, TextWriter stderr, ReplaySession? replay = null)
     {
         bool screenshot = options.ScreenshotPath is not null;
         var pause = view.Pause;
@@ -118,6 +131,9 @@ internal static class WindowLoop
         VeskUI? menuWired = null;
         bool settingsAsked = false;
         void AskForSettings() => settingsAsked = true;
+        bool replayAsked = false;
+        void AskForReplay() => replayAsked = true;
+        int lingered = 0;
         bool wasFocused = Raylib.IsWindowFocused();
         int appliedFps = int.MinValue;
         for (int ran = 0; ;)
@@ -131,6 +147,7 @@ internal static class WindowLoop
             if (VeskUI.Instance is { } ui && !ReferenceEquals(ui, menuWired))
             {
                 ui.settingsButtonClicked.AddListener(AskForSettings);
+                if (replay is null) ui.replayButtonClicked.AddListener(AskForReplay);
                 menuWired = ui;
             }
 
@@ -143,6 +160,8 @@ internal static class WindowLoop
                 wasFocused = focused;
                 if (settingsAsked) settings.Open();
                 settingsAsked = false;
+                if (replay is not null && (view.Input.Tapped.Contains(KeyboardKey.Escape) || view.Input.Tapped.Contains(KeyboardKey.Enter) || PadReader.StartPressed()))
+                    return Outcome.ReplayEnded;
                 if (view.Input.Tapped.Contains(KeyboardKey.Escape) || PadReader.StartPressed())
                 {
                     if (settings.IsOpen) settings.Close();
@@ -179,7 +198,8 @@ internal static class WindowLoop
             // A screenshot is drawn off screen, larger: the game sees that size as its screen.
             Screen.Width = view.Shot is { } size ? size.Width * size.Factor : Raylib.GetScreenWidth();
             Screen.Height = view.Shot is { } sized ? sized.Height * sized.Factor : Raylib.GetScreenHeight();
-            if (running)
+            if (replay is not null && running) running = StepReplay(replay, runtime, Raylib.GetFrameTime(), ref lingered);
+            else if (running)
             {
                 ran++;
                 view.Input.Feed();
@@ -217,6 +237,15 @@ internal static class WindowLoop
                 runtime.EndFrame();
             }
             if (last) return Outcome.Finished;
+            if (replay is not null && lingered >= ReplayLingerFrames) return Outcome.ReplayEnded;
+            if (replayAsked && RunRecorder.Current is { } recorder)
+            {
+                // Between frames, where a recording ends: the level just played is written first.
+                recorder.Flush();
+                s_replayAsked = recorder.LastRun;
+                if (s_replayAsked is not null) return Outcome.Replay;
+                replayAsked = false;
+            }
         }
     }
 }

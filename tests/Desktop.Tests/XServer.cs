@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
@@ -27,43 +28,45 @@ public sealed class XServer : IDisposable
             Problem = Display is null ? "no X server: Xvfb is not installed (.ci/run installs it) and DISPLAY is not set" : null;
             return;
         }
-        for (int n = 91; n < 160; n++)
+        // Xvfb picks a free display itself and names it once it takes connections: no guessing at
+        // numbers, and stale locks left by servers that died are its to clear.
+        var begin = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1024x1280x24 -nolisten tcp")
         {
-            string socket = $"/tmp/.X11-unix/X{n}";
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists(socket)) continue;
-            var start = new ProcessStartInfo(xvfb, $":{n} -screen 0 1024x1280x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            var p = Process.Start(start)!;
-            p.ErrorDataReceived += static (_, _) => { };
-            p.OutputDataReceived += static (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var watch = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !p.HasExited && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            if (File.Exists(socket) && !p.HasExited)
-            {
-                _xvfb = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var p = Process.Start(begin)!;
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int number) && !p.HasExited)
+        {
+            _xvfb = p;
+            Display = $":{number}";
+            return;
         }
+        Stop(p);
         Problem = "Xvfb is installed but would not start";
     }
 
     public void Dispose()
     {
-        if (_xvfb is null) return;
-        if (!_xvfb.HasExited)
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        _xvfb.Dispose();
+        if (_xvfb is not null) Stop(_xvfb);
     }
+
+    // Asked to end, the server removes its lock and socket; killed outright, it leaves them behind.
+    static void Stop(Process server)
+    {
+        if (!server.HasExited && Terminate(server.Id, 15) == 0) server.WaitForExit(5000);
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+        server.Dispose();
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Terminate(int pid, int signal);
 }

@@ -12,13 +12,23 @@ public sealed class SoundRecipe : Asset
     public const float MaxDuration = 10f;
 
     public float volume = 1f;
+    /// <summary>
+    /// Above 0 the recipe is a loop of this many seconds: what sounds past its end wraps round onto
+    /// its start, so played over and over the end runs on into the start without a break.
+    /// </summary>
+    public float loopLength;
     public List<SoundLayer> layers = new();
 
     readonly Dictionary<int, float[]> _cache = new();
     readonly object _lock = new();
     bool _warned;
 
-    public float Duration
+    public bool IsLoop => loopLength > 0f;
+
+    public float Duration => IsLoop ? MathF.Min(loopLength, MaxDuration) : LayersEnd;
+
+    /// <summary>When the last layer has faded out.</summary>
+    public float LayersEnd
     {
         get
         {

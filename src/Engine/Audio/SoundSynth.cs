@@ -8,7 +8,9 @@ internal static class SoundSynth
         if (recipe.layers.Any(l => l is not null && l.End > SoundRecipe.MaxDuration))
             problem($"longer than {SoundRecipe.MaxDuration} s; cut there");
         int total = (int)MathF.Ceiling(recipe.Duration * sampleRate - 1e-3f);
-        var samples = new float[Math.Max(0, total)];
+        // A loop is rendered whole, tails and all, then folded onto its own length.
+        int rendered = recipe.IsLoop ? Math.Max(total, (int)MathF.Ceiling(recipe.LayersEnd * sampleRate)) : total;
+        var samples = new float[Math.Max(0, rendered)];
         for (int i = 0; i < recipe.layers.Count; i++)
         {
             var layer = recipe.layers[i];
@@ -19,6 +21,12 @@ internal static class SoundSynth
                 continue;
             }
             AddLayer(samples, layer, sampleRate);
+        }
+        if (rendered > total && total > 0)
+        {
+            var folded = new float[total];
+            for (int i = 0; i < samples.Length; i++) folded[i % total] += samples[i];
+            samples = folded;
         }
         float gain = MathF.Max(0f, recipe.volume);
         for (int i = 0; i < samples.Length; i++)

@@ -283,6 +283,7 @@ internal sealed partial class ContentReader
             if (!byName.TryGetValue(property.Name, out var info))
                 throw Fail(obj, field, $"unknown field of {ValueKinds.Describe(type)}");
             object? value = ReadValue(property.Value, info.FieldType, info.GetValue(target), obj, field);
+            if (ContentRangeAttribute.Of(info)?.Check(value) is string outOfRange) throw Fail(obj, field, outOfRange);
             info.SetValue(target, value);
         }
     }
@@ -401,6 +402,8 @@ internal sealed partial class ContentReader
 
     float ToFloat(double d, JsonElement j, string? obj, string field)
     {
+        // No field means anything by NaN; it only ever poisons the physics and the maths around it.
+        if (double.IsNaN(d)) throw Fail(obj, field, "NaN is not a number any field can take");
         float f = (float)d;
         if (float.IsInfinity(f) && !double.IsInfinity(d)) throw Fail(obj, field, $"{j.GetRawText()} is out of range for a float");
         return f;
@@ -416,9 +419,20 @@ internal sealed partial class ContentReader
         }
         else if (j.ValueKind == JsonValueKind.Number && j.TryGetInt64(out long n))
         {
-            return Enum.ToObject(t, n);
+            var value = Enum.ToObject(t, n);
+            if (IsDefined(t, value, n)) return value;
+            throw Fail(obj, field, $"{n} is not a value of {ValueKinds.Describe(t)}; expected one of {string.Join(", ", Enum.GetNames(t))}");
         }
         throw WrongKind(j, $"one of {string.Join(", ", Enum.GetNames(t))}", obj, field);
+    }
+
+    // A flags enum takes any mix of its named bits; any other enum only its named values.
+    static bool IsDefined(Type t, object value, long n)
+    {
+        if (!t.IsDefined(typeof(FlagsAttribute), false)) return Enum.IsDefined(t, value);
+        long all = 0;
+        foreach (var v in Enum.GetValues(t)) all |= Convert.ToInt64(v, CultureInfo.InvariantCulture);
+        return (n & ~all) == 0;
     }
 
     float[] ReadNumbers(JsonElement j, int count, string shape, string? obj, string field)
@@ -429,6 +443,7 @@ internal sealed partial class ContentReader
         foreach (var item in j.EnumerateArray())
         {
             if (!TryNumber(item, out double d)) throw WrongKind(j, shape, obj, field);
+            if (double.IsInfinity(d)) throw Fail(obj, field, $"{item.GetRawText()} is not a finite number; {shape} needs finite ones");
             values[i++] = ToFloat(d, item, obj, field);
         }
         return values;

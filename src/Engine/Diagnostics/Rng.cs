@@ -7,14 +7,22 @@ namespace Engine;
 public static class Rng
 {
     static Random s_random = new();
+    static int s_seed = Environment.TickCount;
 
     public static int DrawCount { get; private set; }
 
     public static void Seed(int seed)
     {
+        s_seed = seed;
         s_random = new Random(seed);
         DrawCount = 0;
     }
+
+    /// <summary>
+    /// Restarts the draws from a sequence of the seed's own for <paramref name="part"/> (say, a
+    /// level's index), so that part draws the same numbers whatever came before it.
+    /// </summary>
+    public static void Restart(int part) => s_random = new Random(unchecked(s_seed * 1_000_003 + part));
 
     public static int Range(int minInclusive, int maxExclusive)
     {

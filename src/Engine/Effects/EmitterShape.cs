@@ -1,3 +1,5 @@
+using Engine.Content;
+
 namespace Engine.Effects;
 
 /// <summary>
@@ -13,6 +15,7 @@ public enum SimulationSpace { Local, World }
 public struct ParticleBurst
 {
     public float time;
+    [ContentRange(0, 1e5)]
     public int count;
 
     public ParticleBurst(float time, int count)

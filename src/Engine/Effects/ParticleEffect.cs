@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Content;
 
 namespace Engine.Effects;
 
@@ -12,6 +13,7 @@ namespace Engine.Effects;
 [ContentType]
 public sealed class ParticleEffect : Component
 {
+    [ContentRange(0, 1e6)]
     public float duration = 1f;
     public bool looping = true;
     public bool playOnAwake = true;
@@ -22,6 +24,7 @@ public sealed class ParticleEffect : Component
     public ColorRange startColor = new(Color.White);
     /// <summary>Downward acceleration in units per second squared.</summary>
     public float gravity;
+    [ContentRange(0, 1e5)]
     public float rateOverTime = 10f;
     public List<ParticleBurst> bursts = new();
     public EmitterShape shape = EmitterShape.Cone;
@@ -29,6 +32,7 @@ public sealed class ParticleEffect : Component
     public float angle = 25f;
     public float radius;
     public SimulationSpace simulationSpace = SimulationSpace.Local;
+    [ContentRange(0, 1e5)]
     public int maxParticles = 1000;
     /// <summary>Multiplies the start size over the normalised age; none keeps it.</summary>
     public KeyframeCurve? sizeOverLifetime;

@@ -25,6 +25,9 @@ internal sealed class InputSystem : IRuntimeSystem
         _currentFrame = upcoming;
     }
 
+    /// <summary>The raw state the coming frame runs on: the one fed for it, or else the last one again.</summary>
+    public RawInput Upcoming => _current.Raw;
+
     public InputFrame Current
     {
         get

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Physics.Jitter;
 
 namespace Engine.Physics;
@@ -10,15 +11,19 @@ namespace Engine.Physics;
 [ContentType]
 public sealed class PhysicsBody : Component
 {
+    [ContentRange(0, 1e6, AboveMin = true)]
     public float mass = 1f;
     public bool useGravity = true;
     public bool isKinematic;
     public RotationLocks freezeRotation;
     /// <summary>Linear drag per second (0 = none).</summary>
+    [ContentRange(0, 1e4)]
     public float drag;
     /// <summary>Angular drag per second.</summary>
+    [ContentRange(0, 1e4)]
     public float angularDrag = 0.05f;
     /// <summary>Friction against other shapes (the larger of two bodies' values counts; static shapes add none).</summary>
+    [ContentRange(0, 1e4)]
     public float friction;
 
     internal BodyHandle? Handle;

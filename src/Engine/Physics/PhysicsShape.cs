@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Physics.Jitter;
 
 namespace Engine.Physics;
@@ -12,12 +13,19 @@ public abstract class PhysicsShape : Component
 {
     public bool isTrigger;
     /// <summary>Offset of the shape from its object's origin, in the object's local space.</summary>
+    [ContentRange(-10000, 10000)]
     public Vec3 center;
 
     internal ShapeHandle? Handle;
 
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
     public Vec3 Center { get => center; set => center = value; }
+
+    /// <summary>
+    /// Shapes of one nonzero group never meet when either is a trigger: a crowd whose members brush
+    /// past each other all the time and want nothing of it. Solid shapes of a group still collide.
+    /// </summary>
+    public int TriggerGroup { get; set; }
 
     /// <summary>The nearest enabled body on this object or its parents; null means static.</summary>
     public PhysicsBody? AttachedBody => Handle is not null ? Handle.Body?.Owner : FindBody(SceneObjectOrNull);

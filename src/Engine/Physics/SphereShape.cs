@@ -1,9 +1,12 @@
+using Engine.Content;
+
 namespace Engine.Physics;
 
 /// <summary>A sphere collider; the largest axis of the object's scale scales the radius.</summary>
 [ContentType]
 public sealed class SphereShape : PhysicsShape
 {
+    [ContentRange(0, 1000, AboveMin = true)]
     public float radius = 0.5f;
 
     public float Radius { get => radius; set => radius = value; }

@@ -10,6 +10,8 @@ public sealed class CameraFollow : Component
 {
     public SceneObject? target;
     public Vec3 offset = new(0f, 7f, -8f);
+    /// <summary>Multiplies the offset: above 1 the rig stands further back along it (to fit a narrow screen).</summary>
+    public float offsetScale = 1f;
     /// <summary>Turns the offset and the look-at offset with the target's heading.</summary>
     public bool offsetInTargetSpace;
     /// <summary>How fast the position catches up, per second; 0 or less snaps.</summary>
@@ -40,7 +42,7 @@ public sealed class CameraFollow : Component
             SceneObject.Rotation = Quat.Slerp(SceneObject.Rotation, q, Blend(rotationSmoothing, dt));
     }
 
-    Vec3 DesiredPosition() => target!.Position + Oriented(offset);
+    Vec3 DesiredPosition() => target!.Position + Oriented(offset * offsetScale);
 
     Quat? LookRotation(Vec3 from)
     {

@@ -50,6 +50,9 @@ public sealed partial class Runtime : IDisposable
 
     public event Action? Quitting;
 
+    /// <summary>Raised as a frame begins, before its clocks move, with the real time it is given: the state is the previous frame's end.</summary>
+    public event Action<float>? FrameStarting;
+
     public Runtime(IRealClock? realClock = null)
     {
         if (s_current is not null) throw new InvalidOperationException("Another engine runtime is already running.");
@@ -164,6 +167,7 @@ public sealed partial class Runtime : IDisposable
     public void RunFrame(float realDeltaTime)
     {
         if (IsShutDown) return;
+        FrameStarting?.Invoke(realDeltaTime);
         float unscaled = MathF.Min(MathF.Max(0f, realDeltaTime), MaximumDeltaTime);
         RealClock.Advance(realDeltaTime);
         FrameCount++;
@@ -221,6 +225,16 @@ public sealed partial class Runtime : IDisposable
     public CallbackTimings Timings { get; private set; }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Starts the physics steps afresh from this frame: a level begun now steps at the same moments
+    /// of its own time whatever frame the one before it ended on.
+    /// </summary>
+    public void RestartFixedSteps()
+    {
+        _accumulator = 0;
+        FixedTime = GameTime;
+    }
 
     /// <summary>Ends the frame after drawing: carries out destructions and a pending scene load.</summary>
     public void EndFrame()

@@ -17,7 +17,21 @@ public sealed partial class SceneObject : EngineObject
 
     public string Name { get => _name; set => _name = value ?? ""; }
     public string Tag { get; set; } = Untagged;
-    public int Layer { get; set; }
+    int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanges++;
+        }
+    }
+
+    /// <summary>Counts layer changes of every object, so indexes by layer know when to rebuild.</summary>
+    internal static int LayerChanges { get; private set; }
 
     /// <summary>Creates an object at the root of the active scene (or detached when no scene is running).</summary>
     public SceneObject(string name = "Object") : this(name, Runtime.CurrentOrNull?.SceneManager.ActiveScene) { }

@@ -69,6 +69,20 @@ public static partial class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Sets several values in one write of the file, so a kill part-way never keeps some of them
+    /// without the others (a purchase's price and what it bought).
+    /// </summary>
+    public static void SetInts(params (string Key, int Value)[] values)
+    {
+        lock (s_lock)
+        {
+            var stored = Values;
+            foreach (var (key, value) in values) stored[key] = value;
+            Save();
+        }
+    }
+
     public static void DeleteKey(string key)
     {
         lock (s_lock)

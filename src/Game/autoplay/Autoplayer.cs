@@ -21,6 +21,10 @@ public sealed class Autoplayer : VeskBehaviour
 
     /// <summary>Seconds of play after which a level counts as lost and is skipped.</summary>
     public float levelTimeLimit = 180f;
+    /// <summary>Only watches and reports the levels, as when a recording plays: no finger, no taps.</summary>
+    public bool watchOnly;
+    /// <summary>Skips a level that runs out of time (a watcher does only where the recorded run did).</summary>
+    public bool givesUp = true;
     /// <summary>Seconds of game time the leader is held back at most for a moving hazard to pass.</summary>
     public float maxWait = 2.5f;
     /// <summary>Seconds of game time the leader runs on, once it has stopped waiting, before it may wait again.</summary>
@@ -34,6 +38,7 @@ public sealed class Autoplayer : VeskBehaviour
     readonly LevelSurvey _survey = new();
     readonly List<Sight> _sights = new();
     readonly List<LevelOutcome> _outcomes = new();
+    readonly CrowdShape _crowdShape = new();
     FingerMap? _map;
 
     bool _fingerDown;
@@ -173,15 +178,16 @@ public sealed class Autoplayer : VeskBehaviour
         if (manager.GameSate == GameSate.Playing && _levelOpen && _levelStarted && leader.Alive() && !leader.Won && !leader.Lost)
         {
             SetPhase(AutoplayPhase.Playing);
-            if (Time.FrameGameTime - _startedAt >= levelTimeLimit)
+            if (givesUp && Time.FrameGameTime - _startedAt >= levelTimeLimit)
             {
                 GiveUp(ui);
                 return;
             }
-            Play(leader);
+            if (!watchOnly) Play(leader);
             return;
         }
         Lift();
+        if (watchOnly) return;
         if (Showing(ui, UIElementType.WinPanel) is WinPanel win)
         {
             SetPhase(AutoplayPhase.Result);
@@ -224,9 +230,9 @@ public sealed class Autoplayer : VeskBehaviour
         float halfWidth = movement.totalRoadWidth * 0.5f;
         var at = road.Locate(position);
         float speed = Vec3.Dot(movement.CurrentVelocity, at.Forward);
-        int crowd = leader.FollowerCount;
+        var (spread, length) = MeasureCrowd(leader, road, position);
         var situation = new SteeringSituation(at.Along, at.Lateral, halfWidth, speed,
-            MathF.Min(1.8f, 0.22f * MathF.Sqrt(crowd)), Manager!.LevelEndScoreMultiplier, _target, leader.CrowdSize);
+            spread, Manager!.LevelEndScoreMultiplier, _target, leader.CrowdSize, length);
         _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
         _target = _planner.ChooseLane(situation, _sights);
 
@@ -261,18 +267,39 @@ public sealed class Autoplayer : VeskBehaviour
             Lift();
             return;
         }
-        var curve = PlayerInput.Instance?.xInputCurve;
-        if (curve is null) return;
-        if (_map is null || !ReferenceEquals(_map.Curve, curve)) _map = new FingerMap(curve);
         float input = halfWidth > 0f ? _target / halfWidth : 0f;
         if (!_fingerDown) _fingerHeight = FreeHeight();
-        var wanted = new Vec2(_map.FractionFor(input) * Screen.Width, _fingerHeight);
+        // The finger goes over the lane as the road shows on screen, as the player's would.
+        float x;
+        if (RoadOnScreen.TryFind(Engine.Rendering.Camera.Main, movement, out var onScreen)) x = onScreen.ScreenXFor(input);
+        else
+        {
+            var curve = PlayerInput.Instance?.xInputCurve;
+            if (curve is null) return;
+            if (_map is null || !ReferenceEquals(_map.Curve, curve)) _map = new FingerMap(curve);
+            x = _map.FractionFor(input) * Screen.Width;
+        }
+        var wanted = new Vec2(x, _fingerHeight);
         if (!_fingerDown) Press(wanted);
         else if (MathF.Abs(wanted.X - _fingerPosition.X) >= 0.5f)
         {
             _fingerPosition = wanted;
             Finger.MoveTouch(FingerId, wanted);
         }
+    }
+
+    // As seen: a crowd too small to judge is taken at its usual size, a spread-out one as it stands.
+    (float Spread, float Length) MeasureCrowd(CharacterScripts.Character leader, RoadFrame road, Vec3 position)
+    {
+        float spread = MathF.Min(1.8f, 0.22f * MathF.Sqrt(leader.FollowerCount));
+        float length = 1f + 2f * spread;
+        if (leader.Boid?.BoidsBrain is { } brain && brain.Alive())
+        {
+            var (seenSpread, seenLength) = _crowdShape.Measure(brain.AllBoids, road, position);
+            spread = Math.Clamp(seenSpread, spread, 2.5f);
+            length = Math.Clamp(seenLength + 0.5f, length, 10f);
+        }
+        return (spread, length);
     }
 
     void Press(Vec2 position)

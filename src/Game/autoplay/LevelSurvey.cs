@@ -109,7 +109,7 @@ public sealed class LevelSurvey
     public void Collect(in SteeringSituation s, float horizon, List<Sight> into, float runSpeed = 5f, float acceleration = 5f)
     {
         into.Clear();
-        float crowdLength = 1f + 2f * s.CrowdSpread;
+        float crowdLength = s.Tail;
         foreach (var (obstacle, _, track) in _obstacles)
         {
             if (!obstacle.Alive() || !obstacle.SceneObject.ActiveInHierarchy || track.Current.IsEmpty) continue;

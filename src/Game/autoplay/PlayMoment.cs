@@ -5,22 +5,25 @@ using Vesk.UI;
 namespace Vesk.Autoplay;
 
 /// <summary>The kinds of moment in a level a picture can be waited for.</summary>
-public enum PlayMomentKind { Crowd, Portal, Push, Win }
+public enum PlayMomentKind { Crowd, Portal, Push, Win, Finale, Shop }
 
 /// <summary>
 /// A moment of play, such as "the crowd is 30 strong" or "the win panel shows", read off the
-/// running game. Written "crowd=N", "portal", "push" or "win".
+/// running game. Written "crowd=N", "portal", "push", "finale" (mid-push, the crowd at the roller),
+/// "win" or "shop" (the shop opened from the first main menu).
 /// </summary>
 public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.DefaultCrowdSize)
 {
     public const int DefaultCrowdSize = 30;
-    public const string Names = "crowd[=N], portal, push, win";
+    public const string Names = "crowd[=N], portal, push, finale, win, shop";
 
     /// <summary>Seconds from when the moment first holds to when it looks its part: the crowd coming out of the exit, well into the push, the panel settled and its gems arrived.</summary>
     public float Settle => Kind switch
     {
         PlayMomentKind.Portal => 0.9f,
         PlayMomentKind.Push => 1.2f,
+        PlayMomentKind.Finale => 2f,
+        PlayMomentKind.Shop => 1.4f,
         PlayMomentKind.Win => 3.5f,
         _ => 0f,
     };
@@ -35,6 +38,8 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
             "portal" => PlayMomentKind.Portal,
             "push" => PlayMomentKind.Push,
             "win" => PlayMomentKind.Win,
+            "finale" => PlayMomentKind.Finale,
+            "shop" => PlayMomentKind.Shop,
             _ => null,
         };
         if (kind is not PlayMomentKind k) return false;
@@ -49,6 +54,7 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
     /// <summary>Whether the game is at this moment now.</summary>
     public bool Holds()
     {
+        if (Kind == PlayMomentKind.Shop) return ShopPanel() is { IsOpen: true };
         var leader = GameManager.Instance?.Character;
         if (!leader.Alive()) return false;
         bool running = GameManager.Instance!.GameSate == GameSate.Playing && !leader.Won && !leader.Lost;
@@ -57,11 +63,21 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
             PlayMomentKind.Crowd => running && leader.CharacterPortalUser is not { UsingPortal: true } && leader.FollowerCount + 1 >= CrowdSize,
             PlayMomentKind.Portal => running && leader.CharacterPortalUser is { UsingPortal: true },
             PlayMomentKind.Push => running && leader.EndSequenceStarted,
+            PlayMomentKind.Finale => running && leader.EndSequenceStarted && leader.FollowerCount > 0,
             PlayMomentKind.Win => VeskUI.Instance is { } ui && ui.ActiveElementDictionary.TryGetValue(UIElementType.WinPanel, out var panel)
                 && panel.UIObject.Alive() && panel.UIObject.ActiveInHierarchy,
             _ => false,
         };
     }
+
+    /// <summary>Brings about a moment the autoplayer would never reach by playing: opens the shop from the main menu.</summary>
+    public void Prompt()
+    {
+        if (Kind != PlayMomentKind.Shop || ShopPanel() is not { IsOpen: false } shop) return;
+        if (shop.GetComponent<MenuButtons>() is { shopButton: { } button } && button.IsInteractable) button.Click();
+    }
+
+    static Vesk.Shop.ShopPanel? ShopPanel() => VeskUI.Instance?.GetComponent<Vesk.Shop.ShopPanel>();
 
     public override string ToString() => Kind == PlayMomentKind.Crowd
         ? string.Create(CultureInfo.InvariantCulture, $"crowd={CrowdSize}")
@@ -78,6 +94,7 @@ public sealed class MomentWatch(PlayMoment moment)
     /// <summary>Call once a frame; true from the frame the moment has held for its settling time.</summary>
     public bool Due()
     {
+        Moment.Prompt();
         if (_since is null && Moment.Holds()) _since = Time.UnscaledTime;
         return _since is float since && Time.UnscaledTime - since >= Moment.Settle - 1e-4f;
     }

@@ -20,13 +20,14 @@ public sealed class SteeringPlanner
     public float RunnerRadius = 0.3f;
     /// <summary>Extra room kept from an obstacle beyond the leader's and the crowd's width.</summary>
     public float SafetyMargin = 0.4f;
-    /// <summary>The largest sideways move from one stage to the next.</summary>
-    public float MaxShift = 2.5f;
+    /// <summary>The largest sideways move from one stage to the next: about what the crowd can follow.</summary>
+    public float MaxShift = 1.6f;
     /// <summary>A new lane must beat the current one by this much.</summary>
     public float Hysteresis = 0.1f;
 
     public const float HitWeight = 1000f;
     public const float ObstacleWeight = 100f;
+    public const float CrowdHitWeight = 300f;
     public const float CrossingWeight = 250f;
     public const float RunnerWeight = 5f;
     public const float GateWeight = 12f;
@@ -136,7 +137,7 @@ public sealed class SteeringPlanner
     void ScoreStages(in SteeringSituation s, IReadOnlyList<Sight> sights, int stages)
     {
         float clearance = LeaderRadius + SafetyMargin + s.CrowdSpread;
-        float crowdLength = 1f + 2f * s.CrowdSpread;
+        float crowdLength = s.Tail;
         foreach (var sight in sights)
         {
             if (sight.AlongMax < s.Along - crowdLength || sight.AlongMin > s.Along + Horizon) continue;
@@ -160,6 +161,12 @@ public sealed class SteeringPlanner
                         {
                             _stage[k, i] -= HitWeight;
                             if (sight.Value == LevelSurvey.Moving) _movingHit[k, i] = true;
+                        }
+                        // One sweeping through the crowd's own lane costs members: worth waiting out too.
+                        else if (gap < LeaderRadius && sight.Value == LevelSurvey.MovingPastCrowd && s.CrowdSpread > 0f)
+                        {
+                            _stage[k, i] -= CrowdHitWeight;
+                            _movingHit[k, i] = true;
                         }
                         if (gap < clearance) _stage[k, i] -= ObstacleWeight * (clearance - gap) / clearance;
                     }

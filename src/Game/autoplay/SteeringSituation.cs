@@ -9,6 +9,11 @@ namespace Vesk.Autoplay;
 /// <param name="Multiplier">The score multiplier the last gate set.</param>
 /// <param name="PreviousTarget">The lane chosen last time, kept unless another is clearly better.</param>
 /// <param name="Crowd">The crowd as its counter counts it, the leader included.</param>
+/// <param name="CrowdLength">How far the crowd reaches behind the leader; 0 takes it from the spread.</param>
 public readonly record struct SteeringSituation(
     float Along, float Lateral, float HalfWidth, float Speed = 5f, float CrowdSpread = 0f,
-    float Multiplier = 1f, float PreviousTarget = 0f, int Crowd = 1);
+    float Multiplier = 1f, float PreviousTarget = 0f, int Crowd = 1, float CrowdLength = 0f)
+{
+    /// <summary>How far behind the leader the crowd's tail runs.</summary>
+    public float Tail => CrowdLength > 0f ? CrowdLength : 1f + 2f * CrowdSpread;
+}

@@ -15,8 +15,8 @@ public sealed partial class Character : VeskBehaviour
     public float loseAfterStuckTime;
     public ChangeData followerJoinChange = new();
     public ChangeData followerDiedChange = new();
-    /// <summary>Shown where each runner given up in the end push falls.</summary>
-    public SceneObject? sacrificePop;
+    /// <summary>Played when the leader runs into an obstacle, the end roller included.</summary>
+    public ChangeData obstacleHitChange = new();
 
     public IReadOnlyList<CollisionEventBroadcaster> BodyCollisionBroadcasters => bodyCollisionBroadcasters ?? [];
 

@@ -83,8 +83,10 @@ public sealed partial class Character
 
         obstacle.isActive = true;
         obstacle.OnContact();
+        // The push keeps touching the roller; only its first contact is heard.
+        if (!EndSequenceStarted) obstacleHitChange?.Change();
         CharacterAnimations?.OnPushStarted();
-        if (Boid.Alive()) Boid.IsPushing = true;
+        // Only the end roller puts the crowd to pushing: grazing a hazard must not stop it avoiding.
         if (obstacle.type == ObstacleType.EndObstacle)
         {
             StartEndSequence(obstacle);
@@ -110,7 +112,6 @@ public sealed partial class Character
         var obstacle = collision.SceneObject.GetComponent<Obstacle>();
         if (obstacle is null || obstacle.type == ObstacleType.EndObstacle) return;
         CharacterAnimations?.OnPushEnded();
-        if (Boid.Alive()) Boid.IsPushing = false;
         _obstacleToCheck = null;
     }
 
@@ -155,10 +156,8 @@ public sealed partial class Character
         HelperFunctions.RemoveAtFast(Followers, index);
     }
 
-    void ShowSacrifice(Vec3 at)
-    {
-        if (sacrificePop.Alive()) SceneObject.Instantiate(sacrificePop, at + new Vec3(0f, 2f, 0f), Quat.Identity, null);
-    }
+    // A "-1" where the runner falls, ending with the level.
+    static void ShowSacrifice(Vec3 at) => CountPop.Show(-1, at + new Vec3(0f, 2f, 0f), GameManager.Instance?.ActiveLevelObject);
 
     List<Follower> GetAllFollowers()
     {

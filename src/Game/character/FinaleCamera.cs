@@ -12,8 +12,8 @@ public sealed class FinaleCamera : VeskBehaviour
 {
     public CameraFollow? follow;
     public Character? character;
-    public Vec3 pushOffset = new(0f, 12f, -17f);
-    public Vec3 pushLookAtOffset = new(0f, 0f, 1.5f);
+    public Vec3 pushOffset = new(0f, 9f, -21f);
+    public Vec3 pushLookAtOffset = new(0f, 0f, 1f);
     /// <summary>Seconds the pull-back takes.</summary>
     public float blendSeconds = 1.2f;
 

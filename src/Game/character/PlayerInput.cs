@@ -5,8 +5,8 @@ using Vesk;
 namespace CharacterScripts;
 
 /// <summary>
-/// Turns touch positions into the steering pair through two curves of the screen fractions and
-/// re-raises them while input is on.
+/// Turns touch positions into the steering pair and re-raises them while input is on: across, the
+/// lane under the finger on the road as seen; up the screen, a curve of the screen fraction.
 /// </summary>
 [ContentType]
 public sealed class PlayerInput : SingletonBehaviour<PlayerInput>
@@ -47,9 +47,13 @@ public sealed class PlayerInput : SingletonBehaviour<PlayerInput>
         TouchDetector.OnTouchEnded -= OnTouchEnded;
     }
 
+    // Across, the finger picks the lane under it on the road as the camera shows it; the curve
+    // over the screen's width serves only where no road is in view.
     Vec2 HandleInput(Vec2 mouseScreenPosition)
     {
-        float x = xInputCurve.Evaluate(mouseScreenPosition.X / (float)Screen.Width);
+        float x = RoadOnScreen.TryFind(Engine.Rendering.Camera.Main, GameManager.Instance?.Character?.CharacterMovement, out var road)
+            ? road.InputAt(mouseScreenPosition.X)
+            : xInputCurve.Evaluate(mouseScreenPosition.X / (float)Screen.Width);
         float y = yInputCurve.Evaluate(mouseScreenPosition.Y / (float)Screen.Height);
         return new Vec2(x, y);
     }

@@ -27,6 +27,8 @@ public sealed class Boid : Component
     public bool IsPushing { get; set; }
     public bool HasWon { get; set; }
     public bool AutoRotate { get; set; } = true;
+    /// <summary>Speed this boid may run above its settings' limit to catch up with the leader; the brain sets it each step.</summary>
+    public float CatchUpSpeed { get; set; }
     public Queue<Vec3> Targets { get; set; } = new();
     public BoidsBrain? BoidsBrain { get; set; }
 
@@ -74,7 +76,8 @@ public sealed class Boid : Component
     {
         var s = Settings;
         velocity = RestrictVelocity(velocity);
-        if (s is not null && velocity.LengthSquared() > s.maxSpeed * s.maxSpeed) velocity = velocity.Normalized * s.maxSpeed;
+        float limit = s is null ? 0f : s.maxSpeed + (s.maxSpeed > 0f ? CatchUpSpeed : 0f);
+        if (s is not null && velocity.LengthSquared() > limit * limit) velocity = velocity.Normalized * limit;
 
         // A broken parameter set must not push NaN or infinity into the physics world.
         if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z))

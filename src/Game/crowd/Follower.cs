@@ -51,12 +51,16 @@ public sealed class Follower : Component
         startFollowChange?.Change();
         if (collector.Alive()) collector.CanCollect = true;
         if (meshRenderer.Alive()) meshRenderer.SharedMaterial = followMaterial;
+        Vesk.Shop.LookShop.Instance?.DressFollower(this);
+        // Two members meeting is nothing to either of them (each already follows), so the physics never pairs them.
+        if (PhysicsShape.Alive()) PhysicsShape.TriggerGroup = boidBrain.InstanceId;
     }
 
     public void StopFollowing()
     {
         Following = true;
         if (collector.Alive()) collector.CanCollect = false;
+        if (PhysicsShape.Alive()) PhysicsShape.TriggerGroup = 0;
         if (!Boid.Alive()) return;
         Boid.Enabled = false;
         Boid.RemoveFromSimulation();

@@ -114,6 +114,10 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     void StartButtonClicked()
     {
+        // Each play of a level steps its physics from the same phase and draws the same random
+        // numbers, so every lap of the catalogue plays alike.
+        Runtime.Current.RestartFixedSteps();
+        Rng.Restart(Levels?.CurrentLevelIndex ?? 0);
         TriggerLevelStarted();
         PlayerInput.Instance?.Enable(true);
         VeskUI!.HideAll();

@@ -15,6 +15,9 @@ public class LevelManager : SingletonBehaviour<LevelManager>
 
     public SceneObject? CurrentLevel { get; private set; }
 
+    /// <summary>The group the current level belongs to.</summary>
+    public LevelGroup? CurrentGroup { get; private set; }
+
     /// <summary>What was current when the last load began; a destroyed level counts as absent.</summary>
     public SceneObject? PreviousLevel { get; private set; }
 
@@ -72,7 +75,7 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         int count = TotalLevelCount;
         int i = Wrap(index);
         SceneObject? template = null;
-        SkyboxMaterial? skybox = null;
+        LevelGroup? group = null;
         for (int tried = 0; ; tried++)
         {
             if (tried >= Math.Max(1, count))
@@ -81,14 +84,25 @@ public class LevelManager : SingletonBehaviour<LevelManager>
                 Application.Quit();
                 return null;
             }
-            if (TryGetLevel(i, out template, out skybox)) break;
+            if (TryGetLevel(i, out template, out group)) break;
             i = Wrap(i + 1);
         }
-        if (skybox is not null) RenderSettings.skybox = skybox;
+        if (group?.skybox is { } skybox) RenderSettings.skybox = skybox;
+        CurrentGroup = group;
         CurrentLevelIndex = i;
         Level = i;
         CurrentLevel = SceneObject.Instantiate(template!, Vec3.Zero, Quat.Identity, null, active: false);
+        Dress(CurrentLevel, group);
         return CurrentLevel;
+    }
+
+    // The group's finish dressing stands at the level's end marker, part of the level so it goes with it.
+    static void Dress(SceneObject level, LevelGroup? group)
+    {
+        if (group?.finaleDressing is not { } dressing || !dressing.Alive()) return;
+        var end = level.GetComponent<LevelData>()?.endPoint;
+        if (!end.Alive()) return;
+        SceneObject.Instantiate(dressing, end.Position, end.Rotation, level, active: true);
     }
 
     public SceneObject? LoadNextLevel()
@@ -109,7 +123,7 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         if (CurrentLevel.Alive()) CurrentLevel.SetActive(true);
     }
 
-    bool TryGetLevel(int index, out SceneObject? level, out SkyboxMaterial? skybox)
+    bool TryGetLevel(int index, out SceneObject? level, out LevelGroup? levelGroup)
     {
         int i = Wrap(index);
         int start = 0;
@@ -121,7 +135,7 @@ public class LevelManager : SingletonBehaviour<LevelManager>
             if (start <= i && i < start + count)
             {
                 level = group!.levels[i - start];
-                skybox = group.skybox;
+                levelGroup = group;
                 if (level.Alive()) return true;
                 Log.Warning($"Level {i} (entry {i - start} of group {g}) is empty in the catalogue");
                 return false;
@@ -130,7 +144,7 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         }
         Log.Warning($"Level {i} could not be found");
         level = null;
-        skybox = null;
+        levelGroup = null;
         return false;
     }
 }

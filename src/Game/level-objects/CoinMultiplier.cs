@@ -8,6 +8,7 @@ public sealed class CoinMultiplier : Component
 {
     public float multiplier;
     public bool applied;
+    public ChangeData passedChange = new();
 
     protected override void OnTriggerEnter(PhysicsShape other)
     {
@@ -16,5 +17,6 @@ public sealed class CoinMultiplier : Component
         if (!game.Alive()) return;
         game.LevelEndScoreMultiplier = multiplier;
         applied = true;
+        passedChange?.Change();
     }
 }

@@ -12,20 +12,17 @@ namespace Vesk.Replay;
 /// </summary>
 public static class StateHash
 {
-    const ulong Offset = 14695981039346656037UL;
-    const ulong Prime = 1099511628211UL;
-
     /// <summary>The hash of the current runtime's scene and the store.</summary>
     public static ulong Compute()
     {
-        ulong h = Offset;
+        ulong h = Fnv.Offset;
         var scenes = Runtime.Current.SceneManager;
         foreach (var leader in scenes.FindObjectsOfType<Character>(includeInactive: true)) h = Add(h, leader.SceneObject.Position);
         foreach (var runner in scenes.FindObjectsOfType<Follower>(includeInactive: true)) h = Add(h, runner.SceneObject.Position);
         foreach (var (key, value) in SettingsStore.Snapshot())
         {
-            foreach (byte b in Encoding.UTF8.GetBytes(key)) h = Add(h, b);
-            h = Add(h, 0);
+            h = Fnv.Add(h, Encoding.UTF8.GetBytes(key));
+            h = Fnv.Add(h, 0);
             h = Add(h, (uint)value);
         }
         return h;
@@ -38,9 +35,7 @@ public static class StateHash
 
     static ulong Add(ulong h, uint word)
     {
-        for (int i = 0; i < 4; i++) h = Add(h, (byte)(word >> (8 * i)));
+        for (int i = 0; i < 4; i++) h = Fnv.Add(h, (byte)(word >> (8 * i)));
         return h;
     }
-
-    static ulong Add(ulong h, byte b) => (h ^ b) * Prime;
 }

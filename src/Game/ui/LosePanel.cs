@@ -10,6 +10,8 @@ public class LosePanel : UIElement
     [SerializeField] protected LosePanelType losePanelType;
     public Button? skipLvlButton;
     public Button? restartButton;
+    /// <summary>Shows the run just played again.</summary>
+    public Button? replayButton;
     public Text? failedText;
 
     public LosePanelType LosePanelType { get => losePanelType; protected set => losePanelType = value; }

@@ -43,6 +43,8 @@ public class VeskUI : SingletonBehaviour<VeskUI>
     public SceneEvent startButtonClicked = new();
     /// <summary>The main menu's settings button; the host opens its settings panel.</summary>
     public SceneEvent settingsButtonClicked = new();
+    /// <summary>The win or lose panel's replay button: the host shows the run just played.</summary>
+    public SceneEvent replayButtonClicked = new();
     public SceneEvent nextLevelButtonClicked = new();
     public SceneEvent restartButtonClicked = new();
     public SceneEvent skipLevelButtonClicked = new();
@@ -231,11 +233,15 @@ public class VeskUI : SingletonBehaviour<VeskUI>
             if (menu?.settingsButton.Alive() == true) menu.settingsButton.onClick = settingsButtonClicked;
         }
         foreach (var panel in winPanels)
+        {
             if (Required(panel?.nextLevelButton, "win panel", panel?.WinPanelType, "next level button")) MakeMain(panel!.nextLevelButton!, nextLevelButtonClicked);
+            if (panel?.replayButton.Alive() == true) panel.replayButton.onClick = replayButtonClicked;
+        }
         foreach (var panel in losePanels)
         {
             if (Required(panel?.restartButton, "lose panel", panel?.LosePanelType, "restart button")) MakeMain(panel!.restartButton!, restartButtonClicked);
             if (Required(panel?.skipLvlButton, "lose panel", panel?.LosePanelType, "skip level button")) panel!.skipLvlButton!.onClick = skipLevelButtonClicked;
+            if (panel?.replayButton.Alive() == true) panel.replayButton.onClick = replayButtonClicked;
         }
         foreach (var panel in levelEndPanels)
         {

@@ -24,6 +24,8 @@ public class WinPanel : UIElement
     /// <summary>The crowd bonus line, counted up as the panel shows.</summary>
     public CountUpText? crowdBonusCounter;
     public Button? nextLevelButton;
+    /// <summary>Shows the run just played again.</summary>
+    public Button? replayButton;
 
     public WinPanelType WinPanelType { get => winPanelType; protected set => winPanelType = value; }
     public bool IsStarVersion => winPanelType == WinPanelType.WithStars;

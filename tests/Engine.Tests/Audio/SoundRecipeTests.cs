@@ -75,4 +75,20 @@ public class SoundRecipeTests
         var warning = Assert.Single(host.LogEntries);
         Assert.Contains("'broken'", warning.Message);
     }
+
+    [Fact]
+    public void A_loop_is_as_long_as_its_loop_length_and_what_sounds_past_its_end_wraps_onto_its_start()
+    {
+        // A 0.5 s note from 0.8 s in a 1 s loop: its last 0.3 s sound at the loop's start.
+        var note = new SoundLayer { waveform = Waveform.Square, frequency = 100f, start = 0.8f, duration = 0.5f, envelope = Flat };
+        var loop = new SoundRecipe { loopLength = 1f }.Add(note);
+        var plain = new SoundRecipe().Add(new SoundLayer { waveform = Waveform.Square, frequency = 100f, start = 0.8f, duration = 0.5f, envelope = Flat });
+        float[] once = plain.Render(4000), looped = loop.Render(4000);
+
+        Assert.Equal(1f, loop.Duration);
+        Assert.Equal(4000, looped.Length);
+        Assert.Equal(once.AsSpan(4000, 1200).ToArray(), looped.AsSpan(0, 1200).ToArray());
+        Assert.Equal(once.AsSpan(3200, 800).ToArray(), looped.AsSpan(3200, 800).ToArray());
+        Assert.All(looped.AsSpan(1200, 2000).ToArray(), v => Assert.Equal(0f, v));
+    }
 }

@@ -80,6 +80,43 @@ public class CastTests : IDisposable
     }
 
     [Fact]
+    public void Casts_against_sparse_layers_find_exactly_what_the_whole_tree_finds()
+    {
+        // Turned boxes, balls and capsules on the cast layers, among a crowd of runner bodies on another.
+        var random = new Random(5);
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vec3(random.NextSingle() * 16f - 8f, random.NextSingle() * 2f, random.NextSingle() * 30f);
+            var o = _scene.StaticBox($"Block {i}", at, new Vec3(0.5f + random.NextSingle() * 2f, 1f, 0.5f + random.NextSingle()), trigger: i % 9 == 0, layer: i % 2 == 0 ? Near : Far);
+            o.Rotation = Quat.Euler(0f, random.NextSingle() * 180f, i % 5 == 0 ? 20f : 0f);
+        }
+        _scene.Ball("Ball", new Vec3(2f, 0.5f, 12f), gravity: false).Layer = Near;
+        for (int i = 0; i < 200; i++)
+            _scene.Runner($"Runner {i}", new Vec3(random.NextSingle() * 16f - 8f, 0f, random.NextSingle() * 30f), trigger: true, gravity: false).Layer = Other;
+        _scene.Step(2);
+
+        var physics = Engine.Physics.Jitter.PhysicsSystem.Current!;
+        var mask = LayerMask.GetMask("CastNear", "CastFar");
+        int hits = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var from = new Vec3(random.NextSingle() * 18f - 9f, random.NextSingle() * 2f, random.NextSingle() * 32f - 1f);
+            var direction = new Vec3(random.NextSingle() * 2f - 1f, (random.NextSingle() - 0.5f) * 0.3f, random.NextSingle() * 2f - 1f);
+            float radius = 0.1f + random.NextSingle() * 0.5f, length = random.NextSingle() * 6f;
+            PhysicsWorld.QueriesHitTriggers = i % 3 != 0;
+            physics.UseCastIndex = false;
+            bool tree = PhysicsWorld.SphereCast(from, radius, direction, out var expected, length, mask);
+            physics.UseCastIndex = true;
+            bool indexed = PhysicsWorld.SphereCast(from, radius, direction, out var actual, length, mask);
+            Assert.Equal(tree, indexed);
+            Assert.Equal(expected, actual);
+            if (tree) hits++;
+        }
+        PhysicsWorld.QueriesHitTriggers = true;
+        Assert.InRange(hits, 200, 1800);
+    }
+
+    [Fact]
     public void Layer_masks_name_and_contain_layers()
     {
         var mask = LayerMask.GetMask("CastNear", "CastOther", "NoSuchLayer");

@@ -49,6 +49,25 @@ public class TriggerTests : IDisposable
         Assert.True(ball.Position.Z > 6f);
     }
 
+    [Theory]
+    [InlineData(0, 0, true, true)]
+    [InlineData(7, 8, true, true)]
+    [InlineData(7, 7, true, false)]
+    [InlineData(7, 7, false, true)]
+    public void Shapes_of_one_trigger_group_never_meet_while_either_is_a_trigger(int groupA, int groupB, bool triggers, bool meet)
+    {
+        var a = _scene.Ball("A", new Vec3(0f, 1f, 0f), radius: 0.25f, trigger: triggers, gravity: false);
+        var b = _scene.Ball("B", new Vec3(2f, 1f, 0f), radius: 0.25f, trigger: triggers, gravity: false);
+        a.GetComponent<SphereShape>()!.TriggerGroup = groupA;
+        b.GetComponent<SphereShape>()!.TriggerGroup = groupB;
+        var journal = a.AddComponent<ContactJournal>();
+        a.GetComponent<PhysicsBody>()!.Velocity = new Vec3(2f, 0f, 0f);
+        _scene.Step(60);
+        Assert.Equal(meet, journal.Entries.Count > 0);
+        // A solid pair of one group still collides: the ball is stopped short of passing through.
+        if (!triggers) Assert.True(a.Position.X < 2f);
+    }
+
     [Fact]
     public void Two_trigger_bodies_overlap_but_static_triggers_never_meet_each_other()
     {

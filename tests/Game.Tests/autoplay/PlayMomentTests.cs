@@ -19,6 +19,8 @@ public sealed class PlayMomentTests : IDisposable
     [InlineData("portal", PlayMomentKind.Portal, PlayMoment.DefaultCrowdSize)]
     [InlineData(" push ", PlayMomentKind.Push, PlayMoment.DefaultCrowdSize)]
     [InlineData("win", PlayMomentKind.Win, PlayMoment.DefaultCrowdSize)]
+    [InlineData("finale", PlayMomentKind.Finale, PlayMoment.DefaultCrowdSize)]
+    [InlineData("Shop", PlayMomentKind.Shop, PlayMoment.DefaultCrowdSize)]
     public void Moments_are_read_by_name(string text, PlayMomentKind kind, int size)
     {
         Assert.True(PlayMoment.TryParse(text, out var moment));
@@ -41,7 +43,7 @@ public sealed class PlayMomentTests : IDisposable
         // Level 7 has a portal and runners enough for a crowd of 20.
         SettingsStore.SetInt("Level", 6);
         _scene.Load();
-        var watches = new[] { "crowd=20", "portal", "push", "win" }.Select(t =>
+        var watches = new[] { "crowd=20", "portal", "push", "finale", "win" }.Select(t =>
         {
             PlayMoment.TryParse(t, out var m);
             return new MomentWatch(m!);
@@ -60,6 +62,7 @@ public sealed class PlayMomentTests : IDisposable
                 {
                     case PlayMomentKind.Crowd: Assert.True(leader.FollowerCount + 1 >= 20); break;
                     case PlayMomentKind.Push: Assert.True(leader.EndSequenceStarted); break;
+                    case PlayMomentKind.Finale: Assert.True(leader.EndSequenceStarted && leader.FollowerCount > 0 && !leader.Won); break;
                     case PlayMomentKind.Win: Assert.True(_scene.Showing(UIElementType.WinPanel) && leader.Won); break;
                 }
             }
@@ -69,8 +72,26 @@ public sealed class PlayMomentTests : IDisposable
 
         Assert.Null(summary.Problem);
         Assert.Equal(watches.Length, due.Count);
-        Assert.True(due[PlayMomentKind.Portal] < due[PlayMomentKind.Push] && due[PlayMomentKind.Push] < due[PlayMomentKind.Win]);
+        Assert.True(due[PlayMomentKind.Portal] < due[PlayMomentKind.Push] && due[PlayMomentKind.Push] < due[PlayMomentKind.Finale]
+            && due[PlayMomentKind.Finale] < due[PlayMomentKind.Win]);
         foreach (var w in watches)
             Assert.Equal(w.Moment.Settle, due[w.Moment.Kind] - first[w.Moment.Kind], 1);
+    }
+
+    [Fact]
+    public void The_shop_moment_opens_the_shop_from_the_main_menu_and_holds_there()
+    {
+        _scene.Load();
+        PlayMoment.TryParse("shop", out var moment);
+        var watch = new MomentWatch(moment!);
+        bool due = false;
+        _scene.Game.Host.Draw += _ => due = due || watch.Due();
+
+        var summary = new AutoplaySession { Levels = 1, StopWhen = () => due }.Run(_scene.Game.Host);
+
+        Assert.Null(summary.Problem);
+        Assert.True(due);
+        Assert.True(GameScene.UI.GetComponent<Vesk.Shop.ShopPanel>()!.IsOpen);
+        Assert.Equal(GameSate.Paused, GameScene.Manager.GameSate);
     }
 }

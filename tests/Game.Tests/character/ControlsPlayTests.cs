@@ -69,3 +69,30 @@ public class ControlsPlayTests
             Assert.True(Vec3.Distance(controls.Leader[f], finger.Leader[f]) < 1e-4f, $"frame {f}: {controls.Leader[f]} with the {device}, {finger.Leader[f]} with a finger");
     }
 }
+
+/// <summary>The menu's hints name the controls of what the player last pressed.</summary>
+public class ControlHintTests
+{
+    [Fact]
+    public void The_tap_to_play_hint_follows_the_keys_the_pad_and_the_pointer()
+    {
+        using var scene = new GameScene();
+        scene.Load();
+        scene.Wait(1.2f);
+        var menu = scene.Active<Vesk.UI.MainMenu>(Vesk.UI.UIElementType.MainMenu);
+        var hint = menu.UIObject!.GetComponentsInChildren<Vesk.UI.ControlHint>().Single(h => h.pointerText == "Tap to play");
+        string Shown() => string.Join("|", hint.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).Distinct());
+
+        Assert.Equal("Tap to play", Shown());
+        scene.Finger.TapKey(Key.D);
+        scene.Game.Step(2);
+        Assert.Equal("Press Enter", Shown());
+        scene.Finger.Pad = new PadState(0f, PadButtons.Left);
+        scene.Game.Step(2);
+        Assert.Equal("Press A", Shown());
+        scene.Finger.PressMouse(new Vec2(5f, 5f), MouseButtons.Right);
+        scene.Game.Step(2);
+        Assert.Equal("Tap to play", Shown());
+        Assert.True(scene.Showing(Vesk.UI.UIElementType.MainMenu));
+    }
+}

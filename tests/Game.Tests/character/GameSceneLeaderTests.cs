@@ -25,6 +25,51 @@ public class GameSceneLeaderTests : IDisposable
         }
     }
 
+    // The road's edges as the camera shows them level with the leader, found from the road's own surface.
+    static (float Left, float Right) VisibleEdges(CharacterMovement movement)
+    {
+        var camera = Engine.Rendering.Camera.Main!;
+        var leader = movement.SceneObject.Position;
+        var surface = GameScene.Manager.ActiveLevelObject!.GetComponentsInChildren<Engine.Rendering.MeshRenderer>()
+            .First(r => r.SceneObject.Name == "Surface" && MathF.Abs(r.SceneObject.Position.Z - leader.Z) < r.SceneObject.LocalScale.Z / 2f).SceneObject;
+        float half = surface.LocalScale.X / 2f;
+        float left = camera.WorldToScreenPoint(new Vec3(surface.Position.X - half, 0f, leader.Z)).X;
+        float right = camera.WorldToScreenPoint(new Vec3(surface.Position.X + half, 0f, leader.Z)).X;
+        return (left, right);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(540, 960, 0f)]
+    [InlineData(540, 960, 0.25f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 0f)]
+    [InlineData(1280, 720, 0.75f)]
+    public void The_leader_runs_under_the_finger_on_the_road_as_the_screen_shows_it(int width, int height, float acrossRoad)
+    {
+        (int w, int h) = (Screen.Width, Screen.Height);
+        try
+        {
+            Screen.Width = width;
+            Screen.Height = height;
+            _scene.Load();
+            var movement = GameScene.Manager.Character!.CharacterMovement!;
+            _scene.Wait(1.2f);
+            _scene.Tap(_scene.Active<Vesk.UI.MainMenu>(Vesk.UI.UIElementType.MainMenu).startButton!);
+            var (left, right) = VisibleEdges(movement);
+            Assert.InRange(left, 0f, width);
+            Assert.InRange(right, 0f, width);
+            _scene.Finger.TouchDown(1, new Vec2(left + acrossRoad * (right - left), Screen.Height * 0.3f));
+            _scene.Wait(2f);
+            // The playable edge is the visible one, so the finger over it takes the leader there.
+            Assert.Equal(movement.totalRoadWidth * (acrossRoad - 0.5f), movement.CurrentHorizontalDistance, 1);
+        }
+        finally
+        {
+            (Screen.Width, Screen.Height) = (w, h);
+        }
+    }
+
     [Fact]
     public void A_finger_at_the_right_of_the_screen_takes_the_leader_to_the_right_road_edge()
     {
@@ -32,7 +77,7 @@ public class GameSceneLeaderTests : IDisposable
         var leader = GameScene.Manager.Character!;
         _scene.Wait(1.2f);
         _scene.Tap(_scene.Active<Vesk.UI.MainMenu>(Vesk.UI.UIElementType.MainMenu).startButton!);
-        _scene.Finger.TouchDown(1, new Vec2(Screen.Width * 0.95f, Screen.Height * 0.3f));
+        _scene.Finger.TouchDown(1, new Vec2(Screen.Width - 1f, Screen.Height * 0.3f));
         _scene.Wait(3f);
         var movement = leader.CharacterMovement!;
         Assert.Equal(movement.totalRoadWidth / 2f, movement.CurrentHorizontalDistance, 1);

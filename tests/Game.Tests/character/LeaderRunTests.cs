@@ -92,6 +92,7 @@ public class LeaderRunTests : IDisposable
         _level.Game.Step(5);
         Assert.False(died.ActiveSelf);
         Assert.Equal(1, Leader.FollowerCount);
+        Assert.Equal((2, 1, 2), (Leader.Tally.Joined, Leader.Tally.Lost, Leader.Tally.Peak));
     }
 
     [Fact]
@@ -144,6 +145,15 @@ public class LeaderRunTests : IDisposable
     }
 
     [Fact]
+    public void Grazing_an_ordinary_obstacle_leaves_the_crowd_avoiding_rather_than_pushing()
+    {
+        RunIntoObstacle(withCrowd: true);
+        _level.Game.Step(5);
+        Assert.False(Leader.Boid!.IsPushing);
+        Assert.All(_level.Brain.AllBoids.Where(b => !b.IsLeader), b => Assert.NotEqual(BoidScripts.BoidState.IsPushing, b.boidState));
+    }
+
+    [Fact]
     public void With_no_crowd_touching_an_obstacle_loses_at_once()
     {
         RunIntoObstacle(withCrowd: false);
@@ -182,6 +192,8 @@ public class LeaderRunTests : IDisposable
         Assert.Equal([near, middle, far], order);
         Assert.InRange(Time.GameTime - started, 2.95f, 3.1f);
         Assert.False(died.ActiveSelf);
+        // Sacrifices at the end are not losses to hazards.
+        Assert.Equal((3, 0, 3), (Leader.Tally.Joined, Leader.Tally.Lost, Leader.Tally.Peak));
         Assert.False(Leader.Won);
         Assert.True(end.SceneObject.Position.Z > startZ + 5f);
         Assert.True(Quat.Angle(startRotation, end.SceneObject.Rotation) > 1f);

@@ -62,6 +62,40 @@ public class CrowdBehaviourTests : IDisposable
         Assert.True(first.P99TurnPerStep < 12f && second.P99TurnPerStep < 12f, $"jittery around the blocks: {first} / {second}");
     }
 
+    // The leader (radius 0.25 here) runs a metre clear of the block's near side; the crowd goes the same way.
+    [Theory]
+    [InlineData(-1f, 1.25f)]
+    [InlineData(1f, -1.25f)]
+    [InlineData(-3.5f, -1.25f)]
+    public void A_crowd_passing_a_block_the_leader_clears_by_a_metre_loses_nobody(float blockX, float leaderX)
+    {
+        _run.FingerDown = true;
+        _run.TargetX = MathF.Sign(blockX) * 1.5f;
+        Phase(3f, measureLag: false);
+        float z = _run.Leader.Position.Z;
+        _run.Obstacle(new Vector3(blockX, 0.6f, z + 12f), new Vector3(2f, 1.2f, 1f));
+        _run.TargetX = leaderX;
+        var passing = Phase(6f, measureLag: false);
+        Assert.True(passing.Touched.Count == 0, $"the block at x {blockX} touched {passing.Touched.Count}: {passing}");
+    }
+
+    [Fact]
+    public void A_member_far_behind_catches_up_within_a_few_seconds_on_a_clear_road()
+    {
+        _run.FingerDown = true;
+        Phase(3f, measureLag: false);
+        var straggler = _run.Members[0];
+        straggler.SceneObject.Position = _run.Leader.Position - new Vector3(0, 0, 20f);
+        straggler.Velocity = _run.Leader.Velocity;
+        float seconds = 0f;
+        while (Vector3.Distance(straggler.Position, _run.Leader.Position) > 6f && seconds < 10f)
+        {
+            _game.Host.Step();
+            seconds += 0.02f;
+        }
+        Assert.True(seconds <= 4f, $"the straggler took {seconds:0.0} s to come within 6 units of the leader");
+    }
+
     [Fact]
     public void Heads_for_a_way_point_and_stands_still_after_winning()
     {

@@ -37,7 +37,7 @@ public class CrowdContentTests : IDisposable
         Assert.NotNull(brain.alignWithLeaderBehaviour);
         Assert.NotNull(brain.avoidCollisionBehaviour);
         Assert.Equal(
-            [typeof(AlignmentBehaviour), typeof(CohesionBehaviour), typeof(SeparationBehaviour), typeof(GoToTargetBehaviour), typeof(RestrictPositionBehaviour), typeof(PressBehaviour)],
+            [typeof(AlignmentBehaviour), typeof(CohesionBehaviour), typeof(SeparationBehaviour), typeof(GoToTargetBehaviour), typeof(FollowTrailBehaviour), typeof(RestrictPositionBehaviour), typeof(PressBehaviour)],
             brain.boidBehaviours.Select(b => b!.GetType()));
     }
 }

@@ -12,7 +12,7 @@ namespace Game.Tests.crowd;
 /// </summary>
 sealed class CrowdRun
 {
-    public const float RoadHalfWidth = 3f;
+    public const float RoadHalfWidth = 5f;
     const float LeaderSpeed = 5f;
     const float LeaderRamp = 5f;
     const float LateralBound = 5f;

@@ -110,7 +110,13 @@ public class GameUILayoutTests : IDisposable
         scene.Wait(1.2f);
 
         Assert.All(ui.MainMenus, m => Assert.True(m.settingsButton.Alive(), $"main menu {m.MainMenuType} has no settings button"));
-        scene.Tap(scene.Active<MainMenu>(UIElementType.MainMenu).settingsButton!);
+        var menu = scene.Active<MainMenu>(UIElementType.MainMenu);
+        // Clear of the other buttons on the menu's screen (all but the start button, which is the whole screen).
+        var settings = menu.settingsButton!.TargetGraphic!.ScreenRect;
+        var others = ui.GetComponentsInChildren<Button>().Where(b => b.IsInteractable && b != menu.settingsButton && b != menu.startButton);
+        Assert.All(others, b => Assert.False(Overlap(settings, b.TargetGraphic!.ScreenRect), $"the settings button overlaps {b.SceneObject.Path}"));
+
+        scene.Tap(menu.settingsButton);
         Assert.Equal(["settings"], taps);
     }
 }

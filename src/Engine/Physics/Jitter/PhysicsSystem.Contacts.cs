@@ -40,6 +40,8 @@ internal sealed partial class PhysicsSystem
         }
     }
 
+    static bool SameGroup(ShapeHandle a, ShapeHandle b) => a.Owner.TriggerGroup != 0 && a.Owner.TriggerGroup == b.Owner.TriggerGroup;
+
     static Vec3 BodyVelocity(ShapeHandle s) => s.Body?.PreStepVelocity ?? Vec3.Zero;
 
     static void AddPoint(ContactPair pair, ref ContactData.Contact c, ref RigidBodyData b1, ref RigidBodyData b2, uint used, bool oneIsA)
@@ -85,6 +87,7 @@ internal sealed partial class PhysicsSystem
                     var o = t.Handle;
                     if (o == s || o.Native != t) continue;
                     if (!s.Trigger && !o.Trigger) continue;
+                    if (SameGroup(s, o)) continue;
                     if (s.Body is null && o.Body is null) continue;
                     if (s.Body is not null && s.Body == o.Body) continue;
                     if (o.IsSource && o.Id < s.Id) continue;

@@ -25,6 +25,11 @@ internal sealed partial class PhysicsSystem
     static readonly DynamicTree.SweepCastFilterPost s_sweepPost = r => r.Lambda > 0f;
     static readonly DynamicTree.RayCastFilterPost s_rayPost = r => r.Lambda > 0f;
 
+    readonly CastIndex _castIndex = new();
+
+    /// <summary>Casts against sparse layers first ask the shapes by layer whether anything is in reach; off, every cast walks the tree (the reference).</summary>
+    public bool UseCastIndex { get; set; } = true;
+
     MaskFilters FiltersFor(int mask) => _filters.GetOrAdd(mask, static (m, s) => new MaskFilters(m, s), this);
 
     public bool SphereCast(Vec3 origin, float radius, Vec3 direction, out RaycastHit hit, float maxDistance, int mask)
@@ -35,6 +40,8 @@ internal sealed partial class PhysicsSystem
         if (!(len > 1e-6f)) return false;
         JVector dir = direction / len;
         JVector from = origin;
+        // Nothing of the mask within reach: the tree could find nothing either, so it is not walked.
+        if (UseCastIndex && _castIndex.Covers(this, mask) && !_castIndex.AnyWithinReach(radius, from, dir, maxDistance, mask, QueriesHitTriggers)) return false;
         var f = FiltersFor(mask);
         if (!_world.DynamicTree.SweepCastSphere(radius, from, dir, maxDistance, f.SweepPre, s_sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;

@@ -27,6 +27,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         _world = new World();
         _world.Gravity = PhysicsWorld.DefaultGravity;
         _world.NarrowPhaseFilter = new SolidOnlyFilter();
+        _world.BroadPhaseFilter = new SolidOnlyPairs();
         // Replays and the end-state hash need the same bits from every run of one input.
         _world.SolveMode = SolveMode.Deterministic;
     }
@@ -49,6 +50,11 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     public PhysicsTimings Timings { get; private set; }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Changes whenever a shape enters or leaves the world or is rebuilt.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    internal IReadOnlyList<ShapeHandle> Shapes => _shapes;
 
     public PhysicsStats Stats => new(_bodies.Count, _shapes.Count, _contacts.SolidCount, _contacts.TriggerCount, _triggerQueries);
 
@@ -135,7 +141,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         long t0 = Stopwatch.GetTimestamp();
         Push(dt);
         long t1 = Stopwatch.GetTimestamp();
-        _world.Step(dt, Multithreaded);
+        StepWorld(dt);
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();
         long t3 = Stopwatch.GetTimestamp();
@@ -179,7 +185,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
             var s = _shapes[i];
             s.MovedThisStep = false;
             try { Refresh(s, force: false); }
-            catch (Exception e) { ReportOnce(s.Owner, e); }
+            catch (Exception e) { if (!NoteIfLost(s.Owner)) ReportOnce(s.Owner, e); }
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -338,6 +344,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         s.Trigger = s.Owner.isTrigger;
         s.Native = native;
         s.Body = body;
+        ShapeVersion++;
         _byNativeId[native.ShapeId] = s;
 
         if (body is not null)
@@ -369,6 +376,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     /// <summary>Takes the shape out of the world; a static holder is kept when the shape is rebuilt in place.</summary>
     void DetachNative(ShapeHandle s, bool keepStatic = false)
     {
+        ShapeVersion++;
         if (s.Native is { } native)
         {
             _byNativeId.Remove(native.ShapeId);
@@ -405,6 +413,13 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         }
         if (s.Body is { } b) b.WakeUp();
         s.MovedThisStep = true;
+    }
+
+    /// <summary>Pairs with a trigger shape are never tested by the world: trigger overlaps are found after the step.</summary>
+    sealed class SolidOnlyPairs : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is TaggedShape a && proxyB is TaggedShape b && !a.Handle.Trigger && !b.Handle.Trigger;
     }
 
     /// <summary>Pairs with a trigger shape never reach the solver.</summary>
