@@ -12,8 +12,8 @@ internal interface ISoundDevice : IDisposable
     int LoadClip(float[] samples);
     void UnloadClip(int clip);
 
-    /// <summary>A voice of a loaded clip, silent until played.</summary>
-    int NewVoice(int clip);
+    /// <summary>A voice of a loaded clip, silent until played; a looping one plays on without a break until stopped.</summary>
+    int NewVoice(int clip, bool loop);
     void FreeVoice(int voice);
 
     void Play(int voice, float volume, float pitch);
@@ -22,4 +22,7 @@ internal interface ISoundDevice : IDisposable
     void Resume(int voice);
     void SetVolume(int voice, float volume);
     bool IsPlaying(int voice);
+
+    /// <summary>Keeps looping voices supplied; called once a frame.</summary>
+    void Feed();
 }

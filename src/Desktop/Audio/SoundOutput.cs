@@ -57,6 +57,7 @@ internal sealed class SoundOutput : IDisposable
             while (system.TryDequeue(out var request))
                 if (IsReady) Carry(request);
         if (!IsReady || _paused) return;
+        _device.Feed();
 
         _finished.Clear();
         foreach (var (id, voice) in _voices)
@@ -106,7 +107,7 @@ internal sealed class SoundOutput : IDisposable
         if (!request.Loop && _mix.Gain(request.Channel) <= 0f) return;
         if (request.Clip is null || ClipFor(request.Clip) is not Clip clip) return;
         while (_voices.Count >= MaxVoices && _order.TryDequeue(out int oldest)) Release(oldest);
-        int handle = _device.NewVoice(clip.Handle);
+        int handle = _device.NewVoice(clip.Handle, request.Loop);
         if (handle == 0) return;
         var voice = new Voice(handle, clip, request);
         _voices[request.Voice] = voice;

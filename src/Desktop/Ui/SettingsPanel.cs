@@ -6,7 +6,7 @@ using Vesk;
 namespace Herdline.Desktop.Ui;
 
 /// <summary>The rows of the settings panel, top to bottom.</summary>
-internal enum SettingsControl { Music, Effects, Mute, FullScreen, Quality, Shadows, Back }
+internal enum SettingsControl { Music, Effects, Mute, FullScreen, Quality, Shadows, Ghost, Back }
 
 /// <summary>What the settings panel asks of the host this frame; every other change it writes to the settings itself.</summary>
 internal enum SettingsChoice { None, Back, FullScreen }
@@ -21,7 +21,7 @@ internal enum SettingsChoice { None, Back, FullScreen }
 internal sealed class SettingsPanel(PanelPainter painter)
 {
     const int VolumeStep = 5;
-    static readonly string[] Captions = ["Music", "Effects", "Mute", "Full screen", "Quality", "Shadows", "Back"];
+    static readonly string[] Captions = ["Music", "Effects", "Mute", "Full screen", "Quality", "Shadows", "Ghost", "Back"];
     static readonly (GraphicsQuality Quality, string Caption)[] Qualities =
         [(GraphicsQuality.Low, "Low"), (GraphicsQuality.Medium, "Medium"), (GraphicsQuality.High, "High")];
 
@@ -70,6 +70,7 @@ internal sealed class SettingsPanel(PanelPainter painter)
         {
             case SettingsControl.Mute: PlayerSettings.Muted = !PlayerSettings.Muted; break;
             case SettingsControl.Shadows: PlayerSettings.Shadows = !PlayerSettings.Shadows; break;
+            case SettingsControl.Ghost: PlayerSettings.Ghost = !PlayerSettings.Ghost; break;
             case SettingsControl.Quality: PlayerSettings.Quality = Qualities[target.Choice].Quality; break;
             case SettingsControl.FullScreen: return SettingsChoice.FullScreen;
             case SettingsControl.Back: return SettingsChoice.Back;
@@ -135,6 +136,7 @@ internal sealed class SettingsPanel(PanelPainter painter)
         Switch(layout, SettingsControl.Mute, PlayerSettings.Muted);
         Switch(layout, SettingsControl.FullScreen, fullscreen);
         Switch(layout, SettingsControl.Shadows, PlayerSettings.Shadows);
+        Switch(layout, SettingsControl.Ghost, PlayerSettings.Ghost);
         var quality = PlayerSettings.Quality;
         for (int q = 0; q < Qualities.Length; q++)
         {

@@ -35,17 +35,17 @@ internal sealed class InputFrame
     public RawInput Raw => new() { MousePosition = RawMousePosition, MouseButtons = RawButtons, Touches = RawTouches, KeysDown = RawKeys, Pad = RawPad };
 
     /// <param name="dt">Seconds since the previous frame, for the steering of keys and the pad.</param>
-    public static InputFrame Derive(InputFrame prev, in RawInput raw, bool simulateMouseWithTouches, float dt = 0f)
+    /// <param name="reuse">A frame no longer read, filled afresh instead of making a new one.</param>
+    public static InputFrame Derive(InputFrame prev, in RawInput raw, bool simulateMouseWithTouches, float dt = 0f, InputFrame? reuse = null)
     {
-        var next = new InputFrame
-        {
-            RawTouches = raw.Touches is null ? [] : raw.Touches.ToArray(),
-            RawKeys = raw.KeysDown is null ? [] : raw.KeysDown.ToArray(),
-            RawMousePosition = raw.MousePosition,
-            RawButtons = raw.MouseButtons,
-            RawPad = raw.Pad,
-            LastDevice = prev.LastDevice,
-        };
+        var next = reuse ?? new InputFrame();
+        next.Clear();
+        next.RawTouches = Copy(raw.Touches, next.RawTouches);
+        next.RawKeys = CopyKeys(raw.KeysDown, next.RawKeys);
+        next.RawMousePosition = raw.MousePosition;
+        next.RawButtons = raw.MouseButtons;
+        next.RawPad = raw.Pad;
+        next.LastDevice = prev.LastDevice;
 
         foreach (var key in next.RawKeys)
             if ((uint)key < (uint)KeyCount) next.KeysHeld[(int)key] = true;
@@ -122,17 +122,61 @@ internal sealed class InputFrame
             next.Touches.Add(b with { Position = position, DeltaPosition = position - b.Position, Phase = TouchPhase.Ended });
     }
 
+    void Clear()
+    {
+        Array.Clear(KeysHeld);
+        Array.Clear(KeysDown);
+        Array.Clear(KeysUp);
+        Touches.Clear();
+        RealTouchCount = 0;
+        MousePosition = default;
+        ButtonsHeld = ButtonsDown = ButtonsUp = MouseButtons.None;
+        ControlPlace = 0.5f;
+        ControlDown = Submitted = false;
+    }
+
+    // The raw state is copied, since the feeder may change its arrays; an array of the same length is refilled.
+    static T[] Copy<T>(IReadOnlyList<T>? from, T[] into)
+    {
+        if (from is null || from.Count == 0) return [];
+        if (into.Length != from.Count) into = new T[from.Count];
+        for (int i = 0; i < into.Length; i++) into[i] = from[i];
+        return into;
+    }
+
+    static int IndexOf(RawTouch[] raw, int id)
+    {
+        for (int i = 0; i < raw.Length; i++)
+            if (raw[i].Id == id) return i;
+        return -1;
+    }
+
+    static Key[] CopyKeys(IReadOnlyCollection<Key>? from, Key[] into)
+    {
+        if (from is null || from.Count == 0) return [];
+        if (into.Length != from.Count) into = new Key[from.Count];
+        int i = 0;
+        foreach (var key in from) into[i++] = key;
+        return into;
+    }
+
     static bool IsLive(TouchPhase phase) => phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+
+    // Frames are derived on the main thread only; the scratch lists are reused from frame to frame.
+    static readonly List<Touch> s_real = new();
+    static readonly HashSet<int> s_seen = new();
 
     static List<Touch> DeriveRealTouches(InputFrame prev, RawTouch[] raw)
     {
-        var result = new List<Touch>();
-        var seen = new HashSet<int>();
+        var result = s_real;
+        var seen = s_seen;
+        result.Clear();
+        seen.Clear();
         foreach (var t in prev.Touches)
         {
             if (t.FromMouse || t.FromControls || !IsLive(t.Phase)) continue;
             seen.Add(t.FingerId);
-            int i = Array.FindIndex(raw, r => r.Id == t.FingerId);
+            int i = IndexOf(raw, t.FingerId);
             if (i < 0)
             {
                 result.Add(t with { DeltaPosition = Vec2.Zero, Phase = TouchPhase.Ended });

@@ -19,9 +19,9 @@ internal sealed class InputSystem : IRuntimeSystem
         if (_currentFrame != upcoming)
         {
             CatchUp();
-            _previous = _current;
+            Advance();
         }
-        _current = InputFrame.Derive(_previous, raw, Application.SimulateMouseWithTouches, Runtime.Current.UnscaledDeltaTime);
+        _current = InputFrame.Derive(_previous, raw, Application.SimulateMouseWithTouches, Runtime.Current.UnscaledDeltaTime, reuse: _current);
         _currentFrame = upcoming;
     }
 
@@ -41,8 +41,11 @@ internal sealed class InputSystem : IRuntimeSystem
     {
         int frame = Runtime.Current.FrameCount;
         if (_currentFrame >= frame) return;
-        _previous = _current;
-        _current = InputFrame.Derive(_previous, _previous.Raw, Application.SimulateMouseWithTouches, Runtime.Current.UnscaledDeltaTime);
+        Advance();
+        _current = InputFrame.Derive(_previous, _previous.Raw, Application.SimulateMouseWithTouches, Runtime.Current.UnscaledDeltaTime, reuse: _current);
         _currentFrame = frame;
     }
+
+    // The current frame becomes the previous one; the old previous one, read by nobody now, is the frame to fill next.
+    void Advance() => (_previous, _current) = (_current, _previous);
 }

@@ -35,8 +35,10 @@ public abstract class PhysicsShape : Component
     {
         for (SceneObject? o = start; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
-                if (c is PhysicsBody b && !b.IsDestroyed && b.Enabled && (!inWorldOnly || b.Handle is not null)) return b;
+            // Indexed, not enumerated: an enumerator of the read-only list would be boxed on every call.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is PhysicsBody b && !b.IsDestroyed && b.Enabled && (!inWorldOnly || b.Handle is not null)) return b;
         }
         return null;
     }

@@ -191,11 +191,11 @@ public sealed partial class Runtime : IDisposable
             try
             {
                 RunPendingStarts();
-                foreach (var s in _systems) Guard(() => s.BeforeFixedStep(FixedDeltaTime));
+                RunSystems(SystemPhase.BeforeFixedStep);
                 long fixedFrom = Stopwatch.GetTimestamp();
                 ForEachLive(CallbackKind.FixedUpdate);
                 fixedCallbacks += Stopwatch.GetTimestamp() - fixedFrom;
-                foreach (var s in _systems) Guard(() => s.FixedStep(FixedDeltaTime));
+                RunSystems(SystemPhase.FixedStep);
             }
             finally { InFixedStep = false; }
         }
@@ -206,18 +206,18 @@ public sealed partial class Runtime : IDisposable
             FixedTime = GameTime;
         }
 
-        foreach (var s in _systems) Guard(s.EarlyFrame);
+        RunSystems(SystemPhase.EarlyFrame);
         RunPendingStarts();
         long updateFrom = Stopwatch.GetTimestamp();
         ForEachLive(CallbackKind.Update);
         long updateTo = Stopwatch.GetTimestamp();
         Scheduler.Tick();
-        foreach (var s in _systems) Guard(s.Frame);
+        RunSystems(SystemPhase.Frame);
         MainContext.RunPending();
         long lateFrom = Stopwatch.GetTimestamp();
         ForEachLive(CallbackKind.LateUpdate);
         long lateTo = Stopwatch.GetTimestamp();
-        foreach (var s in _systems) Guard(s.LateFrame);
+        RunSystems(SystemPhase.LateFrame);
         Timings = new CallbackTimings(Ms(fixedCallbacks), Ms(updateTo - updateFrom), Ms(lateTo - lateFrom));
     }
 
@@ -243,7 +243,7 @@ public sealed partial class Runtime : IDisposable
         FlushDestroyed();
         SceneManager.ProcessPendingLoad();
         FlushDestroyed();
-        foreach (var s in _systems) Guard(s.EndFrame);
+        RunSystems(SystemPhase.EndFrame);
     }
 
     /// <summary>One whole frame without drawing.</summary>
@@ -269,11 +269,6 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    static void Guard(Action action)
-    {
-        try { action(); }
-        catch (Exception e) { Log.Exception(e, null); }
-    }
 
     // ---- quitting ----
 
@@ -295,7 +290,7 @@ public sealed partial class Runtime : IDisposable
         Scheduler.StopAll();
         SceneManager.DestroyAll();
         FlushDestroyed();
-        foreach (var s in _systems) Guard(s.Shutdown);
+        RunSystems(SystemPhase.Shutdown);
         IsShutDown = true;
         if (s_current == this) s_current = null;
         SynchronizationContext.SetSynchronizationContext(_previousContext);

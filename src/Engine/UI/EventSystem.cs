@@ -40,8 +40,12 @@ public class EventSystem : IRuntimeSystem
     {
         _buttons.Clear();
         _canvases.RemoveAll(static c => c.IsDestroyed);
-        var roots = _canvases.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas).OrderBy(c => c.sortOrder).ThenBy(c => c.CreationOrder).ToArray();
-        foreach (var canvas in roots) UILayout.LayoutCanvas(canvas, items, _buttons);
+        _roots.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) _roots.Add(c);
+        // Sorted in place with a comparison made once: nothing allocated per frame.
+        _roots.Sort(s_drawOrder);
+        foreach (var canvas in _roots) UILayout.LayoutCanvas(canvas, items, _buttons);
         foreach (var b in _buttons)
         {
             var g = b.TargetGraphic;
@@ -52,6 +56,10 @@ public class EventSystem : IRuntimeSystem
                     items[i] = items[i] with { Color = Multiply(items[i].Color, tint) };
         }
     }
+
+    readonly List<Canvas> _roots = new();
+    static readonly Comparison<Canvas> s_drawOrder = static (a, b) =>
+        a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.CreationOrder.CompareTo(b.CreationOrder);
 
     static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 

@@ -59,5 +59,12 @@ public static class PlayerSettings
         set => SettingsStore.SetInt(SettingsKeys.Shadows, value ? 1 : 0);
     }
 
+    /// <summary>Shows the ghost of the best run on a level won before.</summary>
+    public static bool Ghost
+    {
+        get => SettingsStore.GetInt(SettingsKeys.Ghost, 1) != 0;
+        set => SettingsStore.SetInt(SettingsKeys.Ghost, value ? 1 : 0);
+    }
+
     static int Volume(string key) => Math.Clamp(SettingsStore.GetInt(key, DefaultVolume), 0, MaxVolume);
 }

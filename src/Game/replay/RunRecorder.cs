@@ -60,6 +60,7 @@ public sealed class RunRecorder : VeskBehaviour
             Autoplayed = autoplayed,
             SavedValues = SettingsStore.Snapshot(),
         };
+        if (store is not null) holder.AddComponent<Ghost>().Use(store, recorder._start.ContentId);
         InputCapture.Attach(recorder.OnFrame);
         Runtime.Current.Quitting += recorder.Flush;
         Current = recorder;

@@ -7,7 +7,7 @@ sealed class RecordingSoundDevice : ISoundDevice
 {
     public sealed class VoiceState
     {
-        public bool Playing, Paused;
+        public bool Playing, Paused, Loop;
         public float Volume;
     }
 
@@ -24,7 +24,15 @@ sealed class RecordingSoundDevice : ISoundDevice
 
     public int LoadClip(float[] samples) => ++_next;
     public void UnloadClip(int clip) { }
-    public int NewVoice(int clip) => Add(++_next);
+    public int NewVoice(int clip, bool loop)
+    {
+        int voice = Add(++_next);
+        _voices[voice].Loop = loop;
+        return voice;
+    }
+
+    /// <summary>The voices made to loop on the device.</summary>
+    public int Loops => _voices.Values.Count(v => v.Loop);
     public void FreeVoice(int voice) => _voices.Remove(voice);
 
     public void Play(int voice, float volume, float pitch)
@@ -39,6 +47,11 @@ sealed class RecordingSoundDevice : ISoundDevice
     public void Resume(int voice) => _voices[voice].Paused = false;
     public void SetVolume(int voice, float volume) => _voices[voice].Volume = volume;
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && v.Playing;
+
+    public void Feed() => Feeds++;
+
+    /// <summary>How many frames the output kept its loops supplied.</summary>
+    public int Feeds { get; private set; }
 
     public void Dispose() { }
 

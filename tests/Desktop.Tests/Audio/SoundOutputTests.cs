@@ -114,4 +114,17 @@ public sealed class SoundOutputTests : IDisposable
         _output.SetPaused(false);
         Assert.Single(_device.Audible);
     }
+
+    [Fact]
+    public void A_looping_clip_loops_on_the_device_fed_every_frame_and_is_never_started_again()
+    {
+        var music = Source(Tune, SoundChannel.Music, loop: true);
+        Frame();
+        music.Play();
+        int fed = _device.Feeds;
+        for (int i = 0; i < 120; i++) Frame();   // two seconds, the clip's length twice over
+        Assert.Equal(1, _device.Loops);
+        Assert.Single(_device.Starts);
+        Assert.True(_device.Feeds - fed >= 120);
+    }
 }

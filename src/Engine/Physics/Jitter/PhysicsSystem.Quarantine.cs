@@ -30,7 +30,7 @@ internal sealed partial class PhysicsSystem
             Vec3 p = b.Rb.Position, v = b.Rb.Velocity, w = b.Rb.AngularVelocity;
             Quat r = b.Rb.Orientation;
             if (Sound(p) && Sound(v) && Sound(w) && float.IsFinite(r.X + r.Y + r.Z + r.W)) continue;
-            if (lost is null || !lost.Exists(l => l.Object == so)) (lost ??= new()).Add((so, p, v));
+            if (!Holds(lost, so)) (lost ??= new()).Add((so, p, v));
         }
         if (lost is null) return;
         foreach (var (so, p, v) in lost)
@@ -38,6 +38,15 @@ internal sealed partial class PhysicsSystem
             Log.Warning($"{so.Path}: its physics body left the world (position {p}, velocity {v}); the object is taken out of play.");
             so.SetActive(false);
         }
+    }
+
+    // A loop, not a lambda: a lambda capturing the object would cost an allocation for every body, every step.
+    static bool Holds(List<(SceneObject Object, Vec3 Position, Vec3 Velocity)>? lost, SceneObject so)
+    {
+        if (lost is null) return false;
+        foreach (var l in lost)
+            if (l.Object == so) return true;
+        return false;
     }
 
     static bool Sound(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() < OutOfWorld * OutOfWorld;
