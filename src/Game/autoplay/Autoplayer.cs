@@ -151,10 +151,20 @@ public sealed class Autoplayer : VeskBehaviour
         }
         int crowd = leader.FollowerCount;
         string with = crowd == 0 ? "with no crowd left" : $"with {crowd} in the crowd";
-        if (nearest is null) return with;
-        var piece = nearest.SceneObject;
+        if (nearest is null)
+        {
+            foreach (var rivals in level.GetComponentsInChildren<RivalCrowd>())
+                if (rivals.Engaged && rivals.Remaining > 0) return $"beaten by {PieceOf(rivals.SceneObject, level).Name} {with}";
+            return with;
+        }
+        return crowd == 0 ? $"at {PieceOf(nearest.SceneObject, level).Name} {with}" : $"stuck at {PieceOf(nearest.SceneObject, level).Name} {with}";
+    }
+
+    static SceneObject PieceOf(SceneObject o, SceneObject level)
+    {
+        var piece = o;
         while (piece.Parent is { } parent && parent != level) piece = parent;
-        return crowd == 0 ? $"at {piece.Name} {with}" : $"stuck at {piece.Name} {with}";
+        return piece;
     }
 
     protected override void Update()

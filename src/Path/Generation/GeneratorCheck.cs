@@ -60,6 +60,7 @@ public static class GeneratorCheck
         for (int k = 0; k < swaps.Length; k++)
             if (swaps[k] is { } swap && (swap.from is null || swap.to is null))
                 return new($"{at}.materialSwaps[{k}].{(swap.from is null ? "from" : "to")}", "names no material");
+        if (pool.crowd is { } plan && Find(plan, at + ".crowd") is { } crowd) return crowd;
         var sets = pool.pathSets ?? [];
         for (int j = 0; j < sets.Length; j++)
         {
@@ -75,6 +76,27 @@ public static class GeneratorCheck
             if (Chance(s + ".chance", set.chance) is { } ch) return ch;
         }
         return null;
+    }
+
+    static Problem? Find(CrowdPlan plan, string at)
+    {
+        foreach (var (name, sums) in new[] { ("gains", plan.gains), ("losses", plan.losses) })
+        {
+            if (sums is null || sums.Length == 0) return new($"{at}.{name}", "needs at least one sum");
+            for (int i = 0; i < sums.Length; i++)
+            {
+                try { CrowdPlan.Parse(sums[i] ?? ""); }
+                catch (FormatException e) { return new($"{at}.{name}[{i}]", e.Message); }
+            }
+        }
+        if (plan.margin < 1f) return new(at + ".margin", "must be 1 or more");
+        if (Chance(at + ".rivalShare", plan.rivalShare) is { } r) return r;
+        if (Chance(at + ".joinShare", plan.joinShare) is { } j) return j;
+        if (Chance(at + ".hazardLoss", plan.hazardLoss) is { } h) return h;
+        if (Chance(at + ".stillHazardLoss", plan.stillHazardLoss) is { } sh) return sh;
+        if (NotNegative(at + ".minRivals", plan.minRivals) is { } m) return m;
+        if (NotNegative(at + ".minCrowdForRivals", plan.minCrowdForRivals) is { } mc) return mc;
+        return plan.crowdLimit < 1 ? new(at + ".crowdLimit", "must be 1 or more") : null;
     }
 
     static Problem? Bounds(string at, string minName, int min, string maxName, int max, int limit)

@@ -125,6 +125,7 @@ public sealed class LevelGenerator(PathGenerator config)
 
         bool bonusEnd = bonus && ends == pieces.BonusEnds;
         pathData.endComponent = Place(Pick(ends), bonusEnd ? PieceKind.BonusEnd : PieceKind.End, -1);
+        (pool.crowd ?? new CrowdPlan()).Apply(placed.Select(p => p.Piece));
 
         foreach (var hook in hooks) hook.OnPostLevelGeneration(pathData);
         return new GeneratedLevel(root, name, number, bonusEnd, Config.savePath, pathData, placed);

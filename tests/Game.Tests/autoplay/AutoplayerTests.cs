@@ -28,6 +28,8 @@ public sealed class AutoplayerTests : IDisposable
         pieces.AddRange(level.GetComponentsInChildren<Obstacle>(true));
         pieces.AddRange(level.GetComponentsInChildren<PortalScripts.PortalHandler>(true));
         pieces.AddRange(level.GetComponentsInChildren<CoinMultiplier>(true));
+        pieces.AddRange(level.GetComponentsInChildren<RunnerGate>(true));
+        pieces.AddRange(level.GetComponentsInChildren<RivalCrowd>(true));
         pieces.AddRange(level.GetComponentsInChildren<Collectible>(true));
         pieces.AddRange(level.GetComponentsInChildren<FinishLine>(true));
         pieces.AddRange(level.GetComponentsInChildren<LevelEnd>(true));

@@ -40,8 +40,8 @@ public sealed class PlayMomentTests : IDisposable
     [Fact]
     public void A_level_with_a_portal_meets_every_moment_each_once_it_has_settled()
     {
-        // Level 7 has a portal and runners enough for a crowd of 20.
-        SettingsStore.SetInt("Level", 6);
+        // Level 8 has a portal and runners enough for a crowd of 20.
+        SettingsStore.SetInt("Level", 7);
         _scene.Load();
         var watches = new[] { "crowd=20", "portal", "push", "finale", "win" }.Select(t =>
         {

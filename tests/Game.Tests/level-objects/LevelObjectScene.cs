@@ -42,7 +42,7 @@ sealed class LevelObjectScene : IDisposable
         if (SynchronizationContext.Current != main) SynchronizationContext.SetSynchronizationContext(main);
     }
     /// <summary>
-    /// Puts away the level's own idle runners, hazards and coin gates, so the crowd and the coins are
+    /// Puts away the level's own idle runners, hazards, gates and rivals, so the crowd and the coins are
     /// only what the test makes.
     /// </summary>
     public void PutAwayLevelObjects()
@@ -53,6 +53,8 @@ sealed class LevelObjectScene : IDisposable
         foreach (var obstacle in level.GetComponentsInChildren<Obstacle>())
             if (obstacle.type != ObstacleType.EndObstacle) obstacle.SceneObject.SetActive(false);
         foreach (var gate in level.GetComponentsInChildren<CoinMultiplier>()) gate.SceneObject.SetActive(false);
+        foreach (var gate in level.GetComponentsInChildren<RunnerGate>()) gate.SceneObject.SetActive(false);
+        foreach (var rivals in level.GetComponentsInChildren<RivalCrowd>()) rivals.SceneObject.SetActive(false);
     }
 
     public static GameManager Manager => GameScene.Manager;
