@@ -19,7 +19,7 @@ public static class MeshShapes
         MeshKind.Coin => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.06f)),
         MeshKind.Gem => new Bounds(Vec3.Zero, new Vec3(0.4f, 0.5f, 0.4f)),
         MeshKind.Figure => new Bounds(Vec3.Zero, new Vec3(0.175f, 0.5f, 0.075f)),
-        MeshKind.Silhouette => new Bounds(Vec3.Zero, new Vec3(0.175f, 0.5f, 0.01f)),
+        MeshKind.Silhouette => new Bounds(Vec3.Zero, new Vec3(0.175f, 0.5f, 0f)),
         _ => new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.5f)),
     };
 }
