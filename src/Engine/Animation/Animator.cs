@@ -30,6 +30,12 @@ public sealed class Animator : Component
     HashSet<string>? _warned;
     internal bool Registered, InList;
 
+    /// <summary>
+    /// Far from the camera, the pose is written only every few frames (the state machine still runs
+    /// every frame, so timing and transitions are unchanged): for the many small figures of a crowd.
+    /// </summary>
+    public bool ThinPosesWhenFar { get; set; }
+
     /// <summary>FNV-1a of the UTF-8 name: the same id in every process.</summary>
     public static int StringToHash(string name)
     {
@@ -262,7 +268,7 @@ public sealed class Animator : Component
         return state.loop ? MathUtil.Repeat(time, length) : MathUtil.Clamp(time, 0f, length);
     }
 
-    internal void Evaluate(float deltaTime)
+    internal void Evaluate(float deltaTime, bool writePose = true)
     {
         if (!Prepare() || _current < 0) return;
         float dt = MathF.Max(0f, deltaTime * speed);
@@ -277,7 +283,7 @@ public sealed class Animator : Component
         float after = Normalized(source);
         if (_next >= 0 && _blendElapsed >= _blendDuration) FinishBlend();
         CheckTransitions(source, before, after);
-        ApplyPose();
+        if (writePose) ApplyPose();
     }
 
     void FinishBlend()

@@ -28,16 +28,27 @@ public sealed class AnimatorSystem : IRuntimeSystem
     /// <summary>Milliseconds the last frame's evaluation took, for benchmarks.</summary>
     public double LastMs { get; private set; }
 
+    /// <summary>Beyond this distance from the main camera an animator that allows it writes its pose every <see cref="FarPoseInterval"/> frames.</summary>
+    public const float FarDistance = 15f;
+    public const int FarPoseInterval = 3;
+
     public void Frame()
     {
         long from = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
+        var camera = Rendering.Camera.Main;
+        bool thinning = camera is not null;
+        Vec3 eye = camera is not null ? camera.SceneObject.Position : Vec3.Zero;
+        int frame = Runtime.CurrentOrNull?.FrameCount ?? 0;
         int count = _animators.Count;
         for (int i = 0; i < count; i++)
         {
             var a = _animators[i];
             if (!a.Registered || !a.IsActiveAndEnabled) continue;
-            try { a.Evaluate(a.unscaledTime ? unscaled : dt); }
+            // Far figures take turns (by id), so each frame writes about the same share of poses.
+            bool writePose = !thinning || !a.ThinPosesWhenFar || (frame + a.InstanceId) % FarPoseInterval == 0
+                || Vec3.DistanceSquared(a.SceneObject.Position, eye) <= FarDistance * FarDistance;
+            try { a.Evaluate(a.unscaledTime ? unscaled : dt, writePose); }
             catch (Exception e) { Log.Exception(e, a); }
         }
         if (_dirty)

@@ -22,7 +22,12 @@ public sealed class FollowerAnimations : Component
 
     float Speed => Follower is not null && Follower.PhysicsBody.Alive() ? Follower.PhysicsBody.Velocity.Length() : 0f;
 
-    protected override void Awake() => Follower = GetComponent<Follower>();
+    protected override void Awake()
+    {
+        Follower = GetComponent<Follower>();
+        // A crowd member far off is a few pixels: its pose need not be written every frame.
+        if (_animator.Alive()) _animator.ThinPosesWhenFar = true;
+    }
 
     // Components added one by one in code may come before their follower.
     protected override void Start() => Follower ??= GetComponent<Follower>();

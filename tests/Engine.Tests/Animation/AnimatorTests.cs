@@ -49,6 +49,34 @@ public class AnimatorTests : IDisposable
     static bool In(Animator a, string state) => a.GetCurrentAnimatorStateInfo(0).IsName(state);
 
     [Theory]
+    [InlineData(5f, false, 12)]
+    [InlineData(40f, false, 12)]
+    [InlineData(5f, true, 12)]
+    [InlineData(40f, true, 4)]
+    public void Far_animators_that_allow_it_write_their_pose_every_few_frames_while_their_states_keep_time(float distance, bool thin, int writes)
+    {
+        new SceneObject("Camera") { Tag = Engine.Rendering.Camera.MainCameraTag }.AddComponent<Engine.Rendering.Camera>();
+        var (root, _, leg) = Model();
+        root.Position = new Vec3(0f, 0f, distance);
+        var a = Animate(root, Runner());
+        a.ThinPosesWhenFar = thin;
+        a.SetBool("IsRunning", true);
+        _host.Step();
+        int changes = 0;
+        var last = leg.LocalRotation;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            _host.Step();
+            if (leg.LocalRotation != last) changes++;
+            last = leg.LocalRotation;
+        }
+        Assert.Equal(writes, changes);
+        Assert.True(In(a, "Run"));
+        // The clock of the state ran every frame: 13 frames of a sixtieth of a second, less the blend's start.
+        Assert.InRange(a.GetCurrentAnimatorStateInfo(0).normalizedTime * 0.5f, 0.1f, 0.25f);
+    }
+
+    [Theory]
     [InlineData("", unchecked((int)0x811c9dc5u))]
     [InlineData("a", unchecked((int)0xe40c292cu))]
     [InlineData("foobar", unchecked((int)0xbf9cf968u))]

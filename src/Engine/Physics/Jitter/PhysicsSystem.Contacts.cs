@@ -1,3 +1,4 @@
+using Engine.Threading;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -6,8 +7,54 @@ namespace Engine.Physics.Jitter;
 
 internal sealed partial class PhysicsSystem
 {
-    readonly List<IDynamicTreeProxy> _hits = new();
+    const int TriggerChunks = 16;
+    const int MinSourcesPerChunk = 64;
+
+    static readonly ParallelChunks s_workers = new();
+
+    readonly List<ShapeHandle> _sources = new();
+    readonly List<IDynamicTreeProxy>[] _hits = Enumerable.Range(0, TriggerChunks).Select(_ => new List<IDynamicTreeProxy>()).ToArray();
+    readonly List<(ShapeHandle, ShapeHandle)>[] _overlaps = Enumerable.Range(0, TriggerChunks).Select(_ => new List<(ShapeHandle, ShapeHandle)>()).ToArray();
+    TriggerQueryJob? _triggerJob;
     int _triggerQueries;
+
+    sealed class TriggerQueryJob(PhysicsSystem system) : ParallelChunks.IJob
+    {
+        public void RunChunk(int chunk, int from, int to) => system.QueryTriggerSources(chunk, from, to);
+    }
+
+    /// <summary>The overlaps that involve a trigger, of the sources from <paramref name="from"/> to <paramref name="to"/>, in the order found.</summary>
+    void QueryTriggerSources(int chunk, int from, int to)
+    {
+        var tree = _world.DynamicTree;
+        var hits = _hits[chunk];
+        var overlaps = _overlaps[chunk];
+        for (int i = from; i < to; i++)
+        {
+            var s = _sources[i];
+            var native = s.Native!;
+            var box = native.WorldBoundingBox;
+            hits.Clear();
+            tree.Query(hits, box);
+            for (int k = 0; k < hits.Count; k++)
+            {
+                if (hits[k] is not TaggedShape t) continue;
+                var o = t.Handle;
+                if (o == s || o.Native != t) continue;
+                if (!s.Trigger && !o.Trigger) continue;
+                if (SameGroup(s, o)) continue;
+                if (s.Body is null && o.Body is null) continue;
+                if (s.Body is not null && s.Body == o.Body) continue;
+                if (o.IsSource && o.Id < s.Id) continue;
+                var otherBox = t.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(box, otherBox)) continue;
+                ref var da = ref s.Holder!.Data;
+                ref var db = ref o.Holder!.Data;
+                if (!NarrowPhase.Overlap(native, t, da.Orientation, db.Orientation, da.Position, db.Position)) continue;
+                overlaps.Add((s, o));
+            }
+        }
+    }
 
     // Bits 0-3: points valid now; bits 4-7: points the last solve used. A sliding contact often breaks
     // after the solve, so a point counts if either bit is set.
@@ -71,34 +118,18 @@ internal sealed partial class PhysicsSystem
         _triggerQueries = 0;
         if (anyTrigger)
         {
-            var tree = _world.DynamicTree;
+            _sources.Clear();
             for (int i = 0; i < _shapes.Count; i++)
-            {
-                var s = _shapes[i];
-                if (!s.IsSource) continue;
-                var native = s.Native!;
-                var box = native.WorldBoundingBox;
-                _hits.Clear();
-                tree.Query(_hits, box);
-                _triggerQueries++;
-                for (int k = 0; k < _hits.Count; k++)
-                {
-                    if (_hits[k] is not TaggedShape t) continue;
-                    var o = t.Handle;
-                    if (o == s || o.Native != t) continue;
-                    if (!s.Trigger && !o.Trigger) continue;
-                    if (SameGroup(s, o)) continue;
-                    if (s.Body is null && o.Body is null) continue;
-                    if (s.Body is not null && s.Body == o.Body) continue;
-                    if (o.IsSource && o.Id < s.Id) continue;
-                    var otherBox = t.WorldBoundingBox;
-                    if (JBoundingBox.Disjoint(box, otherBox)) continue;
-                    ref var da = ref s.Holder!.Data;
-                    ref var db = ref o.Holder!.Data;
-                    if (!NarrowPhase.Overlap(native, t, da.Orientation, db.Orientation, da.Position, db.Position)) continue;
-                    _contacts.Observe(s, o, trigger: true);
-                }
-            }
+                if (_shapes[i].IsSource) _sources.Add(_shapes[i]);
+            _triggerQueries = _sources.Count;
+            // The queries only read the world, so they run on several cores; the pairs are then
+            // observed one after another in the order of the shapes, as if found by one thread.
+            int chunks = Math.Min(TriggerChunks, Math.Max(1, _sources.Count / MinSourcesPerChunk));
+            foreach (var overlaps in _overlaps) overlaps.Clear();
+            _triggerJob ??= new TriggerQueryJob(this);
+            s_workers.Run(_triggerJob, _sources.Count, chunks);
+            for (int c = 0; c < chunks; c++)
+                foreach (var (s, o) in _overlaps[c]) _contacts.Observe(s, o, trigger: true);
         }
         var live = _contacts.LivePairs;
         for (int i = 0; i < live.Count; i++)
