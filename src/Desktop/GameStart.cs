@@ -42,8 +42,11 @@ public static class GameStart
         if (!scenes.HasScene(StartupSceneIndex))
             throw new ContentException(System.IO.Path.Combine(library.Root, ContentLibrary.ScenesFolder), null, null,
                 $"has no scene with build index {StartupSceneIndex} to start with");
-        // A replay records too, so both runs hold the same parts, but writes nothing.
-        RunRecorder.Begin(seed, library.Root, options.ReplayPath is null ? RecordingStore.InDataFolder() : null, options.Autoplay);
+        // A replay records too, so both runs hold the same parts, but writes nothing. The autoplayer
+        // on a throwaway save records only when asked to, so long runs keep their memory flat.
+        bool throwaway = options.Autoplay && options.DataDirectory is null;
+        if (options.ReplayPath is not null || !throwaway || options.RecordPath is not null)
+            RunRecorder.Begin(seed, library.Root, options.ReplayPath is null && !throwaway ? RecordingStore.InDataFolder() : null, options.Autoplay);
         scenes.LoadSceneNow(StartupSceneIndex);
     }
 }

@@ -110,7 +110,6 @@ public static class RecordingFile
             w.Write(l.Won);
             w.Write(l.Coins);
             w.Write(l.Seconds);
-            w.Write(l.Line);
         }
         w.Write(h.Checkpoints.Count);
         foreach (var (frame, hash) in h.Checkpoints)
@@ -139,7 +138,7 @@ public static class RecordingFile
         for (int i = 0; i < saved.Length; i++) saved[i] = new(r.ReadString(), r.ReadInt32());
         var levels = new RecordedLevel[Count(r)];
         for (int i = 0; i < levels.Length; i++)
-            levels[i] = new RecordedLevel(r.ReadInt32(), r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadBoolean(), r.ReadInt32(), r.ReadSingle(), r.ReadString());
+            levels[i] = new RecordedLevel(r.ReadInt32(), r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadBoolean(), r.ReadInt32(), r.ReadSingle());
         var checkpoints = new KeyValuePair<int, ulong>[Count(r)];
         for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = new(r.ReadInt32(), r.ReadUInt64());
         ulong end = r.ReadUInt64();

@@ -90,7 +90,7 @@ public sealed class RunRecorder : VeskBehaviour
         var data = levelObject.Alive() ? levelObject.GetComponent<LevelData>() : null;
         int index = levels?.CurrentLevelIndex ?? 0;
         string name = data is not null && data.levelName.Length > 0 ? data.levelName : levelObject.Alive() ? levelObject.Name : $"Level {index + 1}";
-        _open = new RecordedLevel(index, name, Time.FrameCount, 0, false, 0, 0f, "");
+        _open = new RecordedLevel(index, name, Time.FrameCount, 0, false, 0, 0f);
         _balanceBefore = VeskUI.Instance?.PersistantCoinAmount ?? 0;
         _startedAt = double.NaN;
         _path.Clear();

@@ -5,8 +5,7 @@ namespace Vesk.Replay;
 /// <summary>A level played in a recording: where it sits in the frames and how it ended.</summary>
 /// <param name="StartFrame">The frame at which the level was set up.</param>
 /// <param name="EndFrame">The frame at which it was won or lost; 0 while it is still being played.</param>
-/// <param name="Line">The per-level line printed for it.</param>
-public sealed record RecordedLevel(int Index, string Name, int StartFrame, int EndFrame, bool Won, int Coins, float Seconds, string Line);
+public sealed record RecordedLevel(int Index, string Name, int StartFrame, int EndFrame, bool Won, int Coins, float Seconds);
 
 /// <summary>Where the leader was, so long after its level started.</summary>
 public readonly record struct PathPoint(float Seconds, Vec3 Position);

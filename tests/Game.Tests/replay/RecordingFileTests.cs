@@ -31,7 +31,7 @@ public sealed class RecordingFileTests : IDisposable
         {
             GameVersion = "1.2.3", ContentId = "abc", Seed = 42, Autoplayed = true,
             SavedValues = [new("Level", 4), new("coinAmount", 90)],
-            Levels = [new RecordedLevel(levelIndex, "Level_5", 3, 40, true, coins, seconds, "")],
+            Levels = [new RecordedLevel(levelIndex, "Level_5", 3, 40, true, coins, seconds)],
             Checkpoints = [new(30, 0x1234UL)], EndHash = 0xfeedUL,
             Path = [new PathPoint(0.5f, new Vec3(1f, 0f, 2f))],
         };
