@@ -6,7 +6,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The game as a player installs it: a self-contained publish into a folder of its own, started
-/// from elsewhere, carrying its content with it.
+/// from elsewhere, carrying its content with it. The win-x64 and osx-arm64 publishes build the
+/// same way; they are left out here so the test run stays short.
 /// </summary>
 public sealed class PublishTests : IDisposable
 {
@@ -25,14 +26,7 @@ public sealed class PublishTests : IDisposable
     [Fact]
     public void A_published_game_plays_a_level_started_from_another_folder()
     {
-        string repository = Path.GetDirectoryName(ContentRoot.Locate())!;
-        string output = Path.Combine(_dir, "out");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : GameProcess.FindOnPath("dotnet") ?? "dotnet";
-        // Its own build folders, so it never races a build of the worktree's Release output.
-        var publish = GameProcess.RunProgram(dotnet, repository, new Dictionary<string, string?>(), PublishTimeout,
-            "publish", Path.Combine(repository, "src", "Desktop"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
-            "--self-contained", "-o", output, "--artifacts-path", Path.Combine(_dir, "build"), "--disable-build-servers", "-v", "quiet", "-nologo");
-        Assert.True(publish.ExitCode == 0, publish.Stdout + publish.Stderr);
+        string output = Publish(RuntimeInformation.RuntimeIdentifier);
 
         string program = Path.Combine(output, GameProcess.ProgramName);
         Assert.True(File.Exists(Path.Combine(output, ContentRoot.FolderName, ContentRoot.Marker)), "no content beside the published game");
@@ -49,5 +43,18 @@ public sealed class PublishTests : IDisposable
         Assert.True(play.ExitCode == 0, play.Stdout + play.Stderr);
         Assert.Matches(new Regex("^level 1 \"[^\"]+\": won,", RegexOptions.Multiline), play.Stdout);
         Assert.True(File.Exists(Path.Combine(_dir, "data", "settings.json")), "the run saved nothing in its data folder");
+    }
+
+    // A self-contained publish in build folders of its own, so it never races a build of the worktree's Release output.
+    string Publish(string runtime)
+    {
+        string repository = Path.GetDirectoryName(ContentRoot.Locate())!;
+        string output = Path.Combine(_dir, "out-" + runtime);
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : GameProcess.FindOnPath("dotnet") ?? "dotnet";
+        var publish = GameProcess.RunProgram(dotnet, repository, new Dictionary<string, string?>(), PublishTimeout,
+            "publish", Path.Combine(repository, "src", "Desktop"), "-c", "Release", "-r", runtime,
+            "--self-contained", "-o", output, "--artifacts-path", Path.Combine(_dir, "build"), "--disable-build-servers", "-v", "quiet", "-nologo");
+        Assert.True(publish.ExitCode == 0, publish.Stdout + publish.Stderr);
+        return output;
     }
 }
