@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Mesh _skySphere;
     readonly Mesh _blobQuad;
     readonly FontBook _fonts;
+    readonly SceneLabels _sceneLabels;
     readonly DrawList _drawList = new();
     readonly ShadowPlacer _shadows = new();
     readonly WorldPlacements _placements = new();
@@ -53,6 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(FontBook fonts)
     {
         _fonts = fonts;
+        _sceneLabels = new SceneLabels(fonts);
         _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, instanced: true);
         _blob = new ShaderProgram("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
@@ -101,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawShadows(view.Position, fog);
         foreach (var batch in _drawList.Transparent) DrawBatch(batch);
+        _sceneLabels.Draw(registry.Labels.Items, camera, view.Position, Rgb(background), fog);
         DrawParticles(camera, frustum);
         Rlgl.EnableDepthMask();
 
@@ -222,37 +225,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : camera.PixelHeight * 0.5f / MathF.Tan(MathUtil.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
         foreach (var label in labels)
         {
-            if (!label.IsDrawn) continue;
+            if (!label.IsDrawn || label.inScene) continue;
             Vec3 screen = camera.WorldToScreenPoint(label.WorldPosition);
             if (screen.Z <= camera.nearClipPlane) continue;
             float pixels = label.size * focal / (camera.orthographic ? 1f : screen.Z);
             if (pixels < 6f) continue;
             pixels = MathF.Min(pixels, 240f);
-            var font = _fonts.Get(bold: true, pixels);
-            float spacing = _fonts.Spacing(pixels);
-            Vector2 extent = Raylib.MeasureTextEx(font, label.text, pixels, spacing);
+            Vector2 extent = LabelPainter.Measure(_fonts, label.text, pixels);
             var at = new Vector2(screen.X - extent.X * 0.5f, camera.PixelHeight - screen.Y - extent.Y * 0.5f);
-            if (label.backgroundColor.A > 0.004f) DrawBadge(at, extent, pixels, label.backgroundColor);
-            float o = MathF.Max(1f, pixels / 16f);
-            var outline = Colors.ToRaylib(label.outlineColor);
-            for (int dx = -1; dx <= 1; dx++)
-                for (int dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, label.text, at + new Vector2(dx * o, dy * o), pixels, spacing, outline);
-            Raylib.DrawTextEx(font, label.text, at, pixels, spacing, Colors.ToRaylib(label.color));
+            LabelPainter.Paint(_fonts, label, at, pixels);
         }
-    }
-
-    // A pill as high as the letters' line and never narrower than it is high, so one digit sits in a disc.
-    static void DrawBadge(Vector2 textAt, Vector2 extent, float pixels, EngineColor color)
-    {
-        float height = extent.Y + pixels * 0.3f;
-        float width = MathF.Max(height, extent.X + pixels * 0.7f);
-        var centre = textAt + extent * 0.5f;
-        var rect = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
-        int segments = Math.Clamp((int)(height / 4f), 6, 24);
-        var shade = new Rectangle(rect.X, rect.Y + MathF.Max(1f, pixels * 0.08f), rect.Width, rect.Height);
-        Raylib.DrawRectangleRounded(shade, 1f, segments, Colors.Rgb(0f, 0f, 0f, 0.28f * color.A));
-        Raylib.DrawRectangleRounded(rect, 1f, segments, Colors.ToRaylib(color));
     }
 
     static Vector4[] SkyProfile()
@@ -271,6 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _sceneLabels.Dispose();
         _surface.Dispose();
         _blob.Dispose();
         _sky.Dispose();

@@ -177,4 +177,48 @@ internal static class ShaderSources
             finalColor = vec4(c, a);
         }
         """;
+
+    // Scene labels: a textured card from the immediate-mode batch, fogged like the surfaces.
+    public const string LabelVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragWorld = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LabelFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (texel.a <= 0.02) discard;
+            vec3 color = texel.rgb;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((distance(viewPosition, fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, f * f);
+            }
+            finalColor = vec4(color, texel.a);
+        }
+        """;
 }

@@ -20,6 +20,8 @@ public sealed class CameraFollow : Component
     public float rotationSmoothing = 8f;
     /// <summary>The point looked at, relative to the target.</summary>
     public Vec3 lookAtOffset = new(0f, 0f, 4f);
+    /// <summary>Raises the point looked at (world units), tilting the view up without moving the rig.</summary>
+    public float lookAtRaise;
     /// <summary>When off, the rig keeps its own rotation.</summary>
     public bool lookAtTarget = true;
 
@@ -46,7 +48,7 @@ public sealed class CameraFollow : Component
 
     Quat? LookRotation(Vec3 from)
     {
-        Vec3 dir = target!.Position + Oriented(lookAtOffset) - from;
+        Vec3 dir = target!.Position + Oriented(lookAtOffset) + new Vec3(0f, lookAtRaise, 0f) - from;
         return dir.LengthSquared() < 1e-10f ? null : Quat.LookRotation(dir, Vec3.UnitY);
     }
 

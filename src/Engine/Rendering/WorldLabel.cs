@@ -1,6 +1,6 @@
 namespace Engine.Rendering;
 
-/// <summary>A line of text at a point in the world, always facing the camera (a count above the crowd).</summary>
+/// <summary>A line of text at a point in the world, always facing the camera (a count above the crowd, a gate's sign).</summary>
 [ContentType]
 public sealed class WorldLabel : Component
 {
@@ -14,6 +14,8 @@ public sealed class WorldLabel : Component
     /// <summary>Added to the object's position (world).</summary>
     public Vec3 offset;
     public bool visible = true;
+    /// <summary>Drawn as part of the scene: fogged with distance and hidden behind nearer things (a gate's sign). Off, it is drawn over the picture (the crowd's count).</summary>
+    public bool inScene;
 
     public Vec3 WorldPosition => SceneObject.Position + offset;
 

@@ -7,8 +7,8 @@ namespace BoidScripts;
 
 /// <summary>
 /// Keeps a label over the crowd showing its size, the leader included, while a level is being
-/// played; hidden in the menu and once the level is over. The label floats over the crowd's front
-/// (levels run along +z), where the camera behind sees it clear of the runners.
+/// played; hidden in the menu and once the level is over. The label floats over the crowd a little
+/// ahead of its middle (levels run along +z), where the camera behind sees it clear of the runners.
 /// </summary>
 [ContentType]
 public sealed class CrowdCounter : VeskBehaviour
@@ -17,6 +17,8 @@ public sealed class CrowdCounter : VeskBehaviour
     public WorldLabel? label;
     /// <summary>Height of the label above the crowd.</summary>
     public float height = 2.4f;
+    /// <summary>How far ahead of the crowd's middle the label floats, at most up to its front.</summary>
+    public float frontLead = 1.5f;
     /// <summary>How quickly the label catches up with the crowd, per second.</summary>
     public float followSharpness = 10f;
     /// <summary>How much larger the label grows per tenfold crowd: a crowd of hundreds reads bigger than one of a few.</summary>
@@ -94,7 +96,8 @@ public sealed class CrowdCounter : VeskBehaviour
         int n = 0;
         foreach (var boid in boids)
         {
-            if (!boid.Alive()) continue;
+            // One in the air on a portal trip is counted but does not pull the badge off the crowd.
+            if (!boid.Alive() || (!boid.Enabled && !boid.IsLeader)) continue;
             var p = boid.Position;
             sum += p;
             front = MathF.Max(front, p.Z);
@@ -102,6 +105,7 @@ public sealed class CrowdCounter : VeskBehaviour
         }
         if (n == 0) return leader;
         var middle = sum / n;
-        return middle with { Z = front };
+        // Ahead of the middle, but never out over what the front presses on (the roller in the push).
+        return middle with { Z = MathF.Min(front, middle.Z + frontLead) };
     }
 }

@@ -102,6 +102,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         VeskUI.InLevelCoinAmount = 0;
         VeskUI.HideAll();
         VeskUI.UpdateLevelText(LevelNumber);
+        VeskUI.UpdateNextLevelText(NextLevelNumber);
         VeskUI.Show(UIElementType.MainMenu);
         VeskUI.SetFade(1f);
         VeskUI.FadeToTransparent(FadeSeconds, null);
@@ -111,6 +112,9 @@ public class GameManager : SingletonBehaviour<GameManager>
     }
 
     static int LevelNumber => (Levels?.CurrentLevelIndex ?? 0) + 1;
+
+    // After the catalogue's last level the next one is its first again.
+    static int NextLevelNumber => Levels is { TotalLevelCount: > 0 } levels ? (levels.CurrentLevelIndex + 1) % levels.TotalLevelCount + 1 : LevelNumber + 1;
 
     void StartButtonClicked()
     {

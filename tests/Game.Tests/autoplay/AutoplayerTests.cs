@@ -136,8 +136,13 @@ public sealed class AutoplayerTests : IDisposable
         bool travelled = false;
         float? tookOff = null;
         List<string> behind = new();
+        var counter = Leader.SceneObject.GetComponentInChildren<BoidScripts.CrowdCounter>()!;
+        var countsInTrip = new HashSet<string>();
         _scene.Game.Host.Draw += _ =>
         {
+            // The badge counts everyone, those in the air included, and stays over the crowd.
+            bool inTrip = Leader.CharacterPortalUser!.UsingPortal || Leader.Boid!.BoidsBrain!.AllBoids.Any(b => b.GetComponent<FollowerPortalUser>() is { UsingPortal: true });
+            if (inTrip && Leader.FollowerCount == 2) countsInTrip.Add($"{counter.label!.text} of {Leader.CrowdSize}");
             travelled |= Leader.CharacterPortalUser!.UsingPortal;
             if (travelled) tookOff ??= Time.GameTime;
             if (tookOff is float t && behind.Count == 0 && Time.GameTime >= t + 3f)
@@ -155,5 +160,6 @@ public sealed class AutoplayerTests : IDisposable
         Assert.False(Leader.Lost);
         Assert.Equal(2, Leader.FollowerCount);
         Assert.Equal(["checked"], behind);
+        Assert.Equal(["3 of 3"], countsInTrip);
     }
 }

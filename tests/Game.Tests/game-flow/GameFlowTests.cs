@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine;
 using Engine.Rendering;
 using Vesk.UI;
@@ -27,6 +28,17 @@ public class GameFlowTests : IDisposable
         Manager.LevelEndScoreMultiplier = multiplier;
         UI.InLevelCoinAmount = coins;
         Manager.LevelFinished(true);
+    }
+
+    [Fact]
+    public void On_the_last_level_the_bar_names_the_first_as_the_next()
+    {
+        int last = Directory.GetFiles(Path.Combine(ContentRoot.Locate(), "levels"), "*.json").Length - 1;
+        SettingsStore.SetInt("Level", last);
+        _scene.Load();
+        Assert.Equal(last, Levels.CurrentLevelIndex);
+        var bar = _scene.Active<ProgressBar>(UIElementType.ProgressBar);
+        Assert.Equal(($"Level {last + 1}", "Level 1"), (bar.currentLvlText!.text, bar.nextLvlText!.text));
     }
 
     [Fact]
