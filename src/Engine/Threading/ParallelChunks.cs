@@ -1,8 +1,8 @@
 namespace Engine.Threading;
 
 /// <summary>
-/// Runs a job over a range cut into fixed chunks, on the calling thread and on the thread pool,
-/// allocating nothing per run. The chunks are the same whichever threads take them, so a job
+/// Runs a job over a range cut into fixed chunks, on the calling thread and on helper threads of
+/// its own (the thread pool would allocate as it grows under load), allocating nothing per run. The chunks are the same whichever threads take them, so a job
 /// whose chunks read only what no chunk writes gives the same results on one thread or many.
 /// </summary>
 public sealed class ParallelChunks
@@ -19,12 +19,8 @@ public sealed class ParallelChunks
     const int IndexBits = 20;
     const long IndexMask = (1L << IndexBits) - 1;
 
-    sealed class Helper(ParallelChunks owner) : IThreadPoolWorkItem
-    {
-        public void Execute() => owner.Work();
-    }
-
-    readonly Helper[] _helpers;
+    readonly int _helpers;
+    readonly SemaphoreSlim _wake = new(0);
     readonly ManualResetEventSlim _done = new(false);
     // Generation, chunk total and next chunk in one word, so a helper that wakes late can never take a chunk of another run.
     long _state;
@@ -32,10 +28,23 @@ public sealed class ParallelChunks
     int _count, _completed;
     Exception? _failure;
 
-    public ParallelChunks()
+    /// <summary>One set of helpers for the whole process: runs never overlap, they all come from the frame loop.</summary>
+    public static ParallelChunks Shared { get; } = new();
+
+    ParallelChunks()
     {
-        _helpers = new Helper[Math.Max(0, Environment.ProcessorCount - 1)];
-        for (int i = 0; i < _helpers.Length; i++) _helpers[i] = new Helper(this);
+        _helpers = Math.Max(0, Environment.ProcessorCount - 1);
+        for (int i = 0; i < _helpers; i++)
+            new Thread(Help) { IsBackground = true, Name = "Herdline helper " + (i + 1) }.Start();
+    }
+
+    void Help()
+    {
+        while (true)
+        {
+            _wake.Wait();
+            Work();
+        }
     }
 
     /// <summary>Where chunk <paramref name="chunk"/> of <paramref name="chunks"/> starts in a range of <paramref name="count"/>.</summary>
@@ -45,7 +54,7 @@ public sealed class ParallelChunks
     {
         chunks = Math.Clamp(chunks, 1, Math.Max(1, count));
         if (count <= 0) return;
-        if (SingleThreaded || chunks == 1 || _helpers.Length == 0)
+        if (SingleThreaded || chunks == 1 || _helpers == 0)
         {
             for (int c = 0; c < chunks; c++) job.RunChunk(c, Start(c, chunks, count), Start(c + 1, chunks, count));
             return;
@@ -57,8 +66,7 @@ public sealed class ParallelChunks
         _done.Reset();
         long generation = ((Volatile.Read(ref _state) >> (2 * IndexBits)) + 1) & 0xFFFFFF;
         Volatile.Write(ref _state, (generation << (2 * IndexBits)) | ((long)chunks << IndexBits));
-        int helpers = Math.Min(_helpers.Length, chunks - 1);
-        for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(_helpers[i], preferLocal: false);
+        _wake.Release(Math.Min(_helpers, chunks - 1));
         Work();
         _done.Wait();
         if (_failure is { } failure) throw new AggregateException(failure);

@@ -13,7 +13,7 @@ public sealed partial class BoidsBrain
     const int Chunks = 32;
     const int MinBoidsPerChunk = 48;
 
-    static readonly ParallelChunks s_workers = new();
+    static ParallelChunks Workers => ParallelChunks.Shared;
 
     readonly NeighbourGrid _grid = new();
     readonly ChunkScratch[] _scratch = Enumerable.Range(0, Chunks).Select(_ => new ChunkScratch()).ToArray();
@@ -95,14 +95,14 @@ public sealed partial class BoidsBrain
         // Neighbours depend on positions only, which the pass never moves: all of them at once.
         _job ??= new SearchJob(this);
         _wave ??= new WaveJob(this);
-        s_workers.Run(_job, count, ChunksFor(count));
+        Workers.Run(_job, count, ChunksFor(count));
         int waves = SortIntoWaves(count);
 
         for (int w = 0, start = 0; w < waves; w++)
         {
             int end = _waveEnd[w];
             _waveStart = start;
-            s_workers.Run(_wave, end - start, ChunksFor(end - start));
+            Workers.Run(_wave, end - start, ChunksFor(end - start));
             for (int k = start; k < end; k++)
             {
                 int i = _order[k];

@@ -31,10 +31,19 @@ public sealed partial class LookShop
         var material = leader ? look?.leaderMaterial : look?.crowdMaterial;
         if (material is not null && runner.Find(TorsoPath)?.GetComponent<MeshRenderer>() is { } torso) torso.SharedMaterial = material;
         if (runner.Find(HeadPath) is not { } head) return;
+        bool changed = false;
         foreach (var child in head.Children.ToArray())
-            if (child.Name == HatName) Destroy(child);
-        if (look?.hat.Alive() == true) SceneObject.Instantiate(look.hat, head).Name = HatName;
-        RegroupLevels(runner);
+        {
+            if (child.Name != HatName) continue;
+            Destroy(child);
+            changed = true;
+        }
+        if (look?.hat.Alive() == true)
+        {
+            SceneObject.Instantiate(look.hat, head).Name = HatName;
+            changed = true;
+        }
+        if (changed) RegroupLevels(runner);
     }
 
     // The detailed level of a runner takes in a new hat only when its group gathers its renderers again.

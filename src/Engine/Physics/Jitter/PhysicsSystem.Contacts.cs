@@ -10,7 +10,7 @@ internal sealed partial class PhysicsSystem
     const int TriggerChunks = 16;
     const int MinSourcesPerChunk = 64;
 
-    static readonly ParallelChunks s_workers = new();
+    static ParallelChunks Workers => ParallelChunks.Shared;
 
     readonly List<ShapeHandle> _sources = new();
     readonly List<IDynamicTreeProxy>[] _hits = Enumerable.Range(0, TriggerChunks).Select(_ => new List<IDynamicTreeProxy>()).ToArray();
@@ -127,7 +127,7 @@ internal sealed partial class PhysicsSystem
             int chunks = Math.Min(TriggerChunks, Math.Max(1, _sources.Count / MinSourcesPerChunk));
             foreach (var overlaps in _overlaps) overlaps.Clear();
             _triggerJob ??= new TriggerQueryJob(this);
-            s_workers.Run(_triggerJob, _sources.Count, chunks);
+            Workers.Run(_triggerJob, _sources.Count, chunks);
             for (int c = 0; c < chunks; c++)
                 foreach (var (s, o) in _overlaps[c]) _contacts.Observe(s, o, trigger: true);
         }
