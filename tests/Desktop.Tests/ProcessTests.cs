@@ -97,4 +97,33 @@ public class ProcessTests : IDisposable
         var free = GameProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "2", "--level", "4", "--data-dir", _dir);
         Assert.True(free.ExitCode == Program.ExitOk, free.Stderr);
     }
+
+    [Fact]
+    public async Task ATerminationRequest_WhileStartUpIsBlocked_QuitsPromptly_SavingFirst()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A scene file that is a pipe nobody writes to holds start-up for good.
+        string content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(content, "scenes", "start.json"))!) mkfifo.WaitForExit();
+        string data = Path.Combine(_dir, "data");
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Herdline"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--headless", "--content", content, "--data-dir", data, "--level", "5" }) start.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        Thread.Sleep(1500);
+        Assert.False(game.HasExited, "start-up should still be blocked");
+        using (var kill = System.Diagnostics.Process.Start("kill", $"-TERM {game.Id}")!) kill.WaitForExit();
+        bool quit = game.WaitForExit(TimeSpan.FromSeconds(15));
+        if (!quit) game.Kill();
+        Assert.True(quit, "the game did not quit within 15 s of the termination request");
+        Assert.Equal(Program.ExitOk, game.ExitCode);
+        Assert.Contains("quit on request", await stderr);
+        Assert.Contains("\"Level\": 5", File.ReadAllText(Path.Combine(data, SettingsStore.FileName)));
+    }
 }

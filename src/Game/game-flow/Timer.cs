@@ -15,6 +15,11 @@ public class Timer
 
     public bool IsRunning { get; private set; }
 
+    static int s_running;
+
+    /// <summary>Timer loops alive in the process: a count that keeps growing over levels is a leak.</summary>
+    public static int RunningCount => Volatile.Read(ref s_running);
+
     double CurrentTime => scaledTime ? Time.FrameGameTime : Time.UnscaledTimeAsDouble;
 
     public Timer() { }
@@ -42,6 +47,13 @@ public class Timer
     }
 
     async Task RunLoop()
+    {
+        Interlocked.Increment(ref s_running);
+        try { await Loop(); }
+        finally { Interlocked.Decrement(ref s_running); }
+    }
+
+    async Task Loop()
     {
         IsRunning = true;
         double start = CurrentTime;

@@ -20,6 +20,8 @@ public partial class PathGenerator
         public int maxPathCount;
         /// <summary>Chance, per piece, of taking it from a counted set rather than from <see cref="paths"/>.</summary>
         public float chanceToPickFromCounted;
+        /// <summary>The materials this pool's levels wear instead of the pieces' own (its road, its props).</summary>
+        public MaterialSwap[] materialSwaps = [];
         /// <summary>The sums of this pool's runner gates and the sizes of its rival crowds.</summary>
         public CrowdPlan crowd = new();
     }

@@ -56,6 +56,10 @@ public static class GeneratorCheck
     {
         if (Bounds(at, "minPathCount", pool.minPathCount, "maxPathCount", pool.maxPathCount, MaxPieces) is { } p) return p;
         if (Chance(at + ".chanceToPickFromCounted", pool.chanceToPickFromCounted) is { } c) return c;
+        var swaps = pool.materialSwaps ?? [];
+        for (int k = 0; k < swaps.Length; k++)
+            if (swaps[k] is { } swap && (swap.from is null || swap.to is null))
+                return new($"{at}.materialSwaps[{k}].{(swap.from is null ? "from" : "to")}", "names no material");
         if (pool.crowd is { } plan && Find(plan, at + ".crowd") is { } crowd) return crowd;
         var sets = pool.pathSets ?? [];
         for (int j = 0; j < sets.Length; j++)

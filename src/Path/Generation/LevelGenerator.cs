@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Engine.Rendering;
 
 namespace Vesk.PathGeneratorScripts.Core;
 
@@ -100,6 +101,7 @@ public sealed class LevelGenerator(PathGenerator config)
         PathComponent Place(PathComponent template, PieceKind kind, int setIndex)
         {
             var copy = CopyObject(template.SceneObject, root);
+            Dress(copy, pool.materialSwaps);
             var piece = (PathComponent)copy.Components[IndexOf(template.SceneObject.Components, template)];
             if (placed.Count > 0) PathGenerator.ConcatComponents(placed[^1].Piece, piece);
             placed.Add(new PlacedPiece(piece, template, kind, setIndex));
@@ -127,6 +129,19 @@ public sealed class LevelGenerator(PathGenerator config)
 
         foreach (var hook in hooks) hook.OnPostLevelGeneration(pathData);
         return new GeneratedLevel(root, name, number, bonusEnd, Config.savePath, pathData, placed);
+    }
+
+    static void Dress(SceneObject piece, PathGenerator.MaterialSwap[]? swaps)
+    {
+        if (swaps is not { Length: > 0 }) return;
+        foreach (var o in piece.GetSubtree())
+            foreach (var renderer in o.GetComponents<MeshRenderer>())
+                foreach (var swap in swaps)
+                    if (swap?.from is not null && ReferenceEquals(renderer.material, swap.from))
+                    {
+                        renderer.material = swap.to;
+                        break;
+                    }
     }
 
     /// <summary>Whether the level with this number ends with a bonus end piece.</summary>

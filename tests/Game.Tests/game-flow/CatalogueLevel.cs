@@ -38,8 +38,8 @@ internal sealed class CatalogueLevel
     {
         Root = root;
         Group = group;
-        // A millimetre for the road frame's rounding after a few turns.
-        HalfRoad = roadWidth / 2f + 0.001f;
+        // Positions a few hundred metres out carry millimetres of float rounding, in the pieces as in the road frame.
+        HalfRoad = roadWidth / 2f + 0.005f;
         var all = root.GetSubtree().SelectMany(o => o.Components).ToList();
         Data = root.GetComponent<LevelData>();
         Road = Data?.BuildRoad() ?? RoadPath.Line(Vec3.Zero, Vec3.UnitZ);

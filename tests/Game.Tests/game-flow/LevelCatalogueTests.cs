@@ -29,6 +29,8 @@ public class LevelCatalogueTests : IDisposable
     [
         new("Meadow", Runners: 8, Obstacles: 2, Moving: 0, Fast: 0, PortalPairs: 0, Gates: 1),
         new("Canyon", Runners: 10, Obstacles: 4, Moving: 1, Fast: 0, PortalPairs: 1, Gates: 1),
+        new("Snow", Runners: 12, Obstacles: 4, Moving: 2, Fast: 0, PortalPairs: 1, Gates: 1),
+        new("Desert", Runners: 14, Obstacles: 5, Moving: 2, Fast: 1, PortalPairs: 2, Gates: 1),
         new("Night", Runners: 15, Obstacles: 6, Moving: 2, Fast: 1, PortalPairs: 2, Gates: 1),
     ];
 
@@ -38,7 +40,7 @@ public class LevelCatalogueTests : IDisposable
         var manager = GameScene.Levels;
         var groups = manager.levelGroups;
         Assert.True(groups.Length >= Promises.Length, $"{groups.Length} level groups");
-        Assert.True(manager.TotalLevelCount >= 20, $"{manager.TotalLevelCount} levels");
+        Assert.True(manager.TotalLevelCount >= 40, $"{manager.TotalLevelCount} levels");
         Assert.All(groups, g => Assert.True(g.LevelCount > 0 && g.skybox is not null && g.levels.All(l => l is not null)));
         Assert.Equal(groups.Length, groups.Select(g => g.skybox).Distinct().Count());
 
