@@ -106,6 +106,8 @@ public sealed class CrowdCounter : VeskBehaviour
         if (n == 0) return leader;
         var middle = sum / n;
         // Ahead of the middle, but never out over what the front presses on (the roller in the push).
-        return middle with { Z = MathF.Min(front, middle.Z + frontLead) };
+        // In the push the front is at the roller: the badge stays over the crowd's middle.
+        float lead = character.EndSequenceStarted ? 0f : frontLead;
+        return middle with { Z = MathF.Min(front, middle.Z + lead) };
     }
 }
