@@ -26,7 +26,7 @@ public static partial class DisplayCheck
             nint connection = XOpenDisplay(display);
             if (connection == 0)
             {
-                reason = $"cannot open the display {display} (no X server answers there)";
+                reason = $"cannot open the display {display} (no X server answers there, or it refuses this program)";
                 return false;
             }
             XCloseDisplay(connection);

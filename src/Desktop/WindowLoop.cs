@@ -82,6 +82,7 @@ internal static partial class WindowLoop
         finally
         {
             view?.Shot?.Dispose();
+            view?.Input.Dispose();
             renderer?.Dispose();
             sound.Dispose();
             fonts.Dispose();
@@ -169,7 +170,7 @@ internal static partial class WindowLoop
                     else pause.Open();
                 }
                 else if (pause.IsOpen && !settings.IsOpen && (view.Input.Tapped.Contains(KeyboardKey.Enter) || PadReader.SouthPressed())) pause.Close();
-                var pointer = view.Pointer.Read();
+                var pointer = view.Pointer.Read(view.Input.QuickClick);
                 float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 if (settings.IsOpen)
                 {

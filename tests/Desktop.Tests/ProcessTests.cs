@@ -37,7 +37,7 @@ public class ProcessTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         var result = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null }, "--frames", "1", "--data-dir", _dir);
         Assert.Equal(Program.ExitFailure, result.ExitCode);
-        Assert.Equal("herdline: cannot open the display :987 (no X server answers there); run with --headless to play without a window", result.Stderr.TrimEnd());
+        Assert.Equal("herdline: cannot open the display :987 (no X server answers there, or it refuses this program); run with --headless to play without a window", result.Stderr.TrimEnd());
     }
 
     public enum BadDataDir { AFile, DevNull, UnderAFile }

@@ -79,6 +79,59 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         Assert.False(File.Exists(never));
     }
 
+    [SkippableFact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_still_taps_to_play()
+    {
+        Skip.If(_x.Display is null, _x.Problem);
+        Skip.If(GameProcess.FindOnPath("xdotool") is null, "xdotool is not installed");
+        string data = Path.Combine(_dir, "click-data");
+        var env = NoSoundDevice();
+        env["DISPLAY"] = _x.Display;
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Herdline"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--data-dir", data }) start.ArgumentList.Add(a);
+        foreach (var (k, v) in env) start.Environment[k] = v;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            string window = Xdotool("search --sync --onlyvisible --name Herdline").Split('\n')[0].Trim();
+            Assert.NotEqual("", window);
+            // The menu takes taps once its fade is over.
+            Thread.Sleep(3000);
+            // xdotool sends the press and the release at once: both land between two frames.
+            Xdotool($"mousemove --window {window} 270 600 click 1");
+            string events = Path.Combine(data, Vesk.PublisherService.FileName);
+            bool started = false;
+            for (int i = 0; i < 50 && !started; i++)
+            {
+                Thread.Sleep(100);
+                started = File.Exists(events) && File.ReadAllText(events).Contains("gameplay_started");
+            }
+            Assert.True(started, "the quick click did not start the level");
+        }
+        finally
+        {
+            using (var kill = System.Diagnostics.Process.Start("kill", $"-TERM {game.Id}")!) kill.WaitForExit();
+            if (!game.WaitForExit(TimeSpan.FromSeconds(15))) game.Kill();
+        }
+    }
+
+    string Xdotool(string args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = _x.Display;
+        using var p = System.Diagnostics.Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), $"xdotool {args} did not finish");
+        return output;
+    }
+
     (string Path, GameProcess.Result Result) Screenshot(string name, Dictionary<string, string?> env, params string[] args)
     {
         Skip.If(_x.Display is null, _x.Problem);

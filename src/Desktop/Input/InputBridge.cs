@@ -9,11 +9,18 @@ namespace Herdline.Desktop.Input;
 /// Reads the window's mouse, touches, keys and gamepad once per frame and hands them to the engine, with y
 /// counted from the bottom of the screen as the engine wants. Escape is kept back: it pauses.
 /// </summary>
-internal sealed class InputBridge
+internal sealed class InputBridge : IDisposable
 {
     readonly List<RawTouch> _touches = new();
     readonly List<Key> _keys = new();
     readonly HashSet<KeyboardKey> _tapped = new();
+    readonly QuickClicks? _quickClicks = QuickClicks.TryOpen();
+
+    /// <summary>
+    /// A whole left click that fell between the last two frames, which the window never showed:
+    /// this frame sees it as a press, the next one as the release. Set by <see cref="PollTaps"/>.
+    /// </summary>
+    public bool QuickClick { get; private set; }
 
     /// <summary>
     /// Keys pressed since the last frame, even if already released: a quick tap can start and end
@@ -26,7 +33,11 @@ internal sealed class InputBridge
         _tapped.Clear();
         for (var code = (KeyboardKey)Raylib.GetKeyPressed(); code != KeyboardKey.Null; code = (KeyboardKey)Raylib.GetKeyPressed())
             _tapped.Add(code);
+        QuickClick = _quickClicks?.TakeClick() == true && Raylib.IsCursorOnScreen()
+            && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left);
     }
+
+    public void Dispose() => _quickClicks?.Dispose();
 
     /// <summary>Feeds the state of the coming frame.</summary>
     public void Feed() => EngineInput.Feed(Read());
@@ -36,7 +47,7 @@ internal sealed class InputBridge
         float height = Raylib.GetScreenHeight();
         Vector2 mouse = Raylib.GetMousePosition();
         var buttons = MouseButtons.None;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) buttons |= MouseButtons.Left;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || QuickClick) buttons |= MouseButtons.Left;
         if (Raylib.IsMouseButtonDown(MouseButton.Right)) buttons |= MouseButtons.Right;
         if (Raylib.IsMouseButtonDown(MouseButton.Middle)) buttons |= MouseButtons.Middle;
 

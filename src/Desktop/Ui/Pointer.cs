@@ -11,13 +11,13 @@ internal sealed class PointerReader
 {
     bool _wasDown;
 
-    /// <summary>Call once per frame.</summary>
-    public Pointer Read()
+    /// <summary>Call once per frame; <paramref name="quickClick"/> is a click the window missed between frames.</summary>
+    public Pointer Read(bool quickClick = false)
     {
         bool touching = Raylib.GetTouchPointCount() > 0;
         var at = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressedNow = Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !_wasDown);
+        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left) || quickClick;
+        bool pressedNow = Raylib.IsMouseButtonPressed(MouseButton.Left) || quickClick || (down && !_wasDown);
         _wasDown = down;
         return new Pointer(at, down, pressedNow);
     }
