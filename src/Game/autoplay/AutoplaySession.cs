@@ -73,7 +73,7 @@ public sealed class AutoplaySession
                 host.Step();
                 if (StopWhen?.Invoke() == true) return Stop(host, outcomes, null);
                 if (Application.QuitRequested) return Stop(host, outcomes, "the game quit before the levels were played");
-                if (player.Phase != AutoplayPhase.Playing && Time.UnscaledTime - player.PhaseSince > StallLimit)
+                if (player.Phase != AutoplayPhase.Playing && Time.UnscaledTimeAsDouble - player.PhaseSince > StallLimit)
                     return Stop(host, outcomes, string.Format(CultureInfo.InvariantCulture,
                         "stuck: the game stayed {0} for {1:0} s {2}", Describe(player.Phase), StallLimit,
                         outcomes.Count == 0 ? "before the first level ended" : $"after {outcomes.Count} level(s) ended"));

@@ -53,7 +53,7 @@ public sealed class Autoplayer : VeskBehaviour
     bool _tapping;
     Vec2 _fingerPosition;
     float _fingerHeight;
-    float _lastTap = float.NegativeInfinity;
+    double _lastTap = double.NegativeInfinity;
     float _target;
     float _waitingSince = float.NaN;
     int _clearFrames;
@@ -73,7 +73,7 @@ public sealed class Autoplayer : VeskBehaviour
     public AutoplayPhase Phase { get; private set; }
 
     /// <summary>Unscaled time at which <see cref="Phase"/> last changed.</summary>
-    public float PhaseSince { get; private set; }
+    public double PhaseSince { get; private set; }
 
     public IReadOnlyList<LevelOutcome> Outcomes => _outcomes;
 
@@ -391,7 +391,7 @@ public sealed class Autoplayer : VeskBehaviour
         bool reached = false;
         for (var o = hit?.SceneObject; o is not null && !reached; o = o.Parent) reached = o == button.SceneObject;
         if (!reached) return false;
-        float now = Time.UnscaledTime;
+        double now = Time.UnscaledTimeAsDouble;
         if (now - _lastTap < tapInterval || now - PhaseSince < reactionTime) return true;
         _lastTap = now;
         Finger.TouchDown(FingerId, centre);
@@ -403,6 +403,6 @@ public sealed class Autoplayer : VeskBehaviour
     {
         if (phase == Phase) return;
         Phase = phase;
-        PhaseSince = Time.UnscaledTime;
+        PhaseSince = Time.UnscaledTimeAsDouble;
     }
 }

@@ -5,17 +5,21 @@ using Vesk.UI;
 namespace Vesk.Autoplay;
 
 /// <summary>The kinds of moment in a level a picture can be waited for.</summary>
-public enum PlayMomentKind { Crowd, Portal, Push, Win, Finale, Shop }
+public enum PlayMomentKind { Crowd, Portal, Push, Win, Finale, Shop, Gate, Clash }
 
 /// <summary>
 /// A moment of play, such as "the crowd is 30 strong" or "the win panel shows", read off the
 /// running game. Written "crowd=N", "portal", "push", "finale" (mid-push, the crowd at the roller),
-/// "win" or "shop" (the shop opened from the first main menu).
+/// "win", "shop" (the shop opened from the first main menu), "gate" (a runner gate has just added
+/// runners) or "clash" (our crowd is fighting a rival crowd).
 /// </summary>
 public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.DefaultCrowdSize)
 {
     public const int DefaultCrowdSize = 30;
-    public const string Names = "crowd[=N], portal, push, finale, win, shop";
+    public const string Names = "crowd[=N], portal, push, finale, win, shop, gate, clash";
+
+    /// <summary>How long after a runner gate applied its burst still counts as the gate moment.</summary>
+    const float GateWindow = 1f;
 
     /// <summary>Seconds from when the moment first holds to when it looks its part: the crowd coming out of the exit, well into the push, the panel settled and its gems arrived.</summary>
     public float Settle => Kind switch
@@ -25,6 +29,8 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
         PlayMomentKind.Finale => 2f,
         PlayMomentKind.Shop => 1.4f,
         PlayMomentKind.Win => 3.5f,
+        PlayMomentKind.Gate => 0.3f,
+        PlayMomentKind.Clash => 0.25f,
         _ => 0f,
     };
 
@@ -38,6 +44,8 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
             "portal" => PlayMomentKind.Portal,
             "push" => PlayMomentKind.Push,
             "win" => PlayMomentKind.Win,
+            "gate" => PlayMomentKind.Gate,
+            "clash" => PlayMomentKind.Clash,
             "finale" => PlayMomentKind.Finale,
             "shop" => PlayMomentKind.Shop,
             _ => null,
@@ -66,8 +74,28 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
             PlayMomentKind.Finale => running && leader.EndSequenceStarted && leader.FollowerCount > 0,
             PlayMomentKind.Win => VeskUI.Instance is { } ui && ui.ActiveElementDictionary.TryGetValue(UIElementType.WinPanel, out var panel)
                 && panel.UIObject.Alive() && panel.UIObject.ActiveInHierarchy,
+            PlayMomentKind.Gate => running && GateBurst(),
+            PlayMomentKind.Clash => running && Clashing(),
             _ => false,
         };
+    }
+
+    static bool GateBurst()
+    {
+        var level = GameManager.Instance?.ActiveLevelObject;
+        if (!level.Alive()) return false;
+        foreach (var gate in level.GetComponentsInChildren<RunnerGate>())
+            if (gate.Change > 0 && Time.GameTime - gate.AppliedAt < GateWindow) return true;
+        return false;
+    }
+
+    static bool Clashing()
+    {
+        var level = GameManager.Instance?.ActiveLevelObject;
+        if (!level.Alive()) return false;
+        foreach (var rivals in level.GetComponentsInChildren<RivalCrowd>())
+            if (rivals.Engaged && rivals.Clashes > 0 && rivals.Remaining > 0) return true;
+        return false;
     }
 
     /// <summary>Brings about a moment the autoplayer would never reach by playing: opens the shop from the main menu.</summary>

@@ -21,9 +21,17 @@ public sealed class CrowdCounter : VeskBehaviour
     public float frontLead = 1.5f;
     /// <summary>How quickly the label catches up with the crowd, per second.</summary>
     public float followSharpness = 10f;
+    /// <summary>How much larger the label grows per tenfold crowd: a crowd of hundreds reads bigger than one of a few.</summary>
+    public float growthPerDecade = 0.3f;
+    /// <summary>How much larger the label swells for a moment when the crowd grows.</summary>
+    public float swell = 0.35f;
+    /// <summary>Seconds a swell takes to settle.</summary>
+    public float swellTime = 0.3f;
 
     int _shownCount = -1;
     bool _placed;
+    float _baseSize = -1f;
+    float _swelling;
 
     public bool Showing { get; private set; }
 
@@ -57,14 +65,24 @@ public sealed class CrowdCounter : VeskBehaviour
         int count = Count;
         if (count != _shownCount)
         {
+            if (_shownCount > 0 && count > _shownCount) _swelling = 1f;
             _shownCount = count;
             label.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        Size(count, deltaTime);
         Vec3 target = Anchor() + new Vec3(0f, height, 0f);
         // The first placement snaps; after that the label eases after the crowd so it never jitters.
         Vec3 at = _placed ? Vec3.Lerp(SceneObject.Position, target, 1f - MathF.Exp(-followSharpness * deltaTime)) : target;
         _placed = true;
         SceneObject.Position = at;
+    }
+
+    void Size(int count, float deltaTime)
+    {
+        if (_baseSize < 0f) _baseSize = label!.size;
+        _swelling = swellTime > 0f ? MathF.Max(0f, _swelling - deltaTime / swellTime) : 0f;
+        float grown = 1f + growthPerDecade * MathF.Log10(Math.Max(1, count));
+        label!.size = _baseSize * grown * (1f + swell * _swelling * _swelling);
     }
 
     // Across and up: the crowd's middle; along the road: its front.
@@ -88,6 +106,8 @@ public sealed class CrowdCounter : VeskBehaviour
         if (n == 0) return leader;
         var middle = sum / n;
         // Ahead of the middle, but never out over what the front presses on (the roller in the push).
-        return middle with { Z = MathF.Min(front, middle.Z + frontLead) };
+        // In the push the front is at the roller: the badge stays over the crowd's middle.
+        float lead = character.EndSequenceStarted ? 0f : frontLead;
+        return middle with { Z = MathF.Min(front, middle.Z + lead) };
     }
 }

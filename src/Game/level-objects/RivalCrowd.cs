@@ -148,7 +148,8 @@ public sealed class RivalCrowd : Component
 
     void ShowPop(Vec3 at)
     {
-        var where = at + new Vec3(0f, badgeHeight, 0f);
+        // Above the badge, so the count of the fallen and the count left both read.
+        var where = at + new Vec3(0f, badgeHeight + 1f, 0f);
         if (_pop.Alive()) _pop.Restart(-_taken, where);
         else _pop = CountPop.Show(-_taken, where, SceneObject.Parent ?? SceneObject);
     }

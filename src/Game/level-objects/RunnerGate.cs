@@ -34,7 +34,7 @@ public sealed class RunnerGate : Component
     /// <summary>The largest crowd a gate grows to: sums past it stop there.</summary>
     public int crowdLimit = 400;
     /// <summary>Height above the gate the "+N" pop starts from.</summary>
-    public float popHeight = 3.6f;
+    public float popHeight = 4.4f;
 
     /// <summary>The change of the crowd the gate made when it applied (0 before, or for the side not taken).</summary>
     public int Change { get; private set; }

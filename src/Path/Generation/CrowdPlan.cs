@@ -32,7 +32,7 @@ public sealed class CrowdPlan
     public float hazardLoss = 0.5f;
     /// <summary>Share of the crowd expected to die in a piece whose hazards stand still.</summary>
     public float stillHazardLoss = 0.15f;
-    /// <summary>The largest crowd a gate grows to, as the game's gates stop there.</summary>
+    /// <summary>The largest crowd this pool's gates grow a crowd to; written on every gate.</summary>
     public int crowdLimit = 400;
 
     public const string GateType = "RunnerGate";
@@ -117,11 +117,12 @@ public sealed class CrowdPlan
         return Math.Clamp(result, 1, Math.Max(c, crowdLimit));
     }
 
-    static void Set(RawComponent gate, string sum)
+    void Set(RawComponent gate, string sum)
     {
         var (operation, amount) = Parse(sum);
         gate.Set("operation", RawValue.OfString(operation));
         gate.Set("amount", RawValue.OfNumber(amount));
+        gate.Set("crowdLimit", RawValue.OfNumber(crowdLimit));
     }
 
     /// <summary>"+10" as (Add, 10), "x2" (Multiply), "-5" (Subtract), "/3" (Divide); a bad sum throws, naming it.</summary>

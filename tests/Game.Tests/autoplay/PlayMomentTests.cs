@@ -21,6 +21,8 @@ public sealed class PlayMomentTests : IDisposable
     [InlineData("win", PlayMomentKind.Win, PlayMoment.DefaultCrowdSize)]
     [InlineData("finale", PlayMomentKind.Finale, PlayMoment.DefaultCrowdSize)]
     [InlineData("Shop", PlayMomentKind.Shop, PlayMoment.DefaultCrowdSize)]
+    [InlineData("gate", PlayMomentKind.Gate, PlayMoment.DefaultCrowdSize)]
+    [InlineData("clash", PlayMomentKind.Clash, PlayMoment.DefaultCrowdSize)]
     public void Moments_are_read_by_name(string text, PlayMomentKind kind, int size)
     {
         Assert.True(PlayMoment.TryParse(text, out var moment));

@@ -54,6 +54,25 @@ public class CrowdCounterTests : IDisposable
     }
 
     [Fact]
+    public void The_badge_swells_as_the_crowd_grows_and_settles_larger_for_a_larger_crowd()
+    {
+        Start();
+        var label = Counter.label!;
+        _scene.Game.Step();
+        float alone = label.size;
+        var leader = GameScene.Manager.Character!;
+        var template = ContentLibrary.Open().LoadTemplate("templates/runners/idle-runner.json");
+        leader.AddRunners(template, 99, leader.SceneObject.Position - new Vec3(0f, 0f, 2f), 2f, GameScene.Manager.ActiveLevelObject);
+        _scene.Game.Step();
+        Assert.Equal("100", label.text);
+        float swollen = label.size;
+        _scene.Wait(1f);
+        float settled = label.size;
+        Assert.True(swollen > settled && settled > alone, $"alone {alone}, swollen {swollen}, settled {settled}");
+        Assert.Equal(alone * (1f + 2f * Counter.growthPerDecade), settled, 3);
+    }
+
+    [Fact]
     public void Hidden_once_the_level_is_over()
     {
         Start();
