@@ -61,7 +61,7 @@ public static class GameHost
             if (!TryBegin(options with { Seed = options.Seed ?? AutoplaySeed }, stderr)) return Program.ExitFailure;
             // On a terminal a progress bar sits under the lines; redirected output stays the plain lines.
             var bar = OnTerminal(stdout) ? new ProgressLine(stdout) : null;
-            var session = new AutoplaySession { Levels = options.Levels ?? 1, Output = bar?.Around(stdout) ?? stdout };
+            var session = new AutoplaySession { Levels = options.Levels ?? 1, Skill = options.Skill ?? AutoplaySkill.Full, Output = bar?.Around(stdout) ?? stdout };
             var progress = bar is null ? null : new AutoplayProgress(bar, session.Levels);
             host.BeforeFrame += _ =>
             {

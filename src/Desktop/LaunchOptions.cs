@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public PlayMoment? ScreenshotAt { get; init; }
     /// <summary>How many levels the autoplayer plays; none given is one.</summary>
     public int? Levels { get; init; }
+    /// <summary>How well the autoplayer plays; none given is full skill.</summary>
+    public AutoplaySkill? Skill { get; init; }
     /// <summary>A recording to play instead of the player: in the window, or headless.</summary>
     public string? ReplayPath { get; init; }
     /// <summary>Where the autoplayer's whole run is recorded.</summary>
@@ -53,6 +55,8 @@ public sealed record LaunchOptions
                              or with --screenshot to take a picture of its play; without
                              --data-dir it plays on a fresh save, never the player's
           --levels N         levels the autoplayer plays in a row (default 1)
+          --skill S          how well the autoplayer plays: full (default) or novice (a human's
+                             reaction time, 15 m of sight, a finger's speed)
           --screenshot-at M  with --autoplay, take the screenshot at a moment of play instead of
                              after some frames: crowd[=N] (a crowd of N, default 30, running),
                              portal (the leader's portal jump), push (the end push), finale (mid-push,
@@ -129,6 +133,13 @@ public sealed record LaunchOptions
                 case "--frames": o = o with { Frames = Number(1, int.MaxValue) }; break;
                 case "--autoplay": o = o with { Autoplay = Switch() }; break;
                 case "--levels": o = o with { Levels = Number(1, 100_000) }; break;
+                case "--skill":
+                    string? skill = Value();
+                    if (skill is null) break;
+                    if (skill == "full") o = o with { Skill = AutoplaySkill.Full };
+                    else if (skill == "novice") o = o with { Skill = AutoplaySkill.Novice };
+                    else error = $"--skill is full or novice, not '{skill}'";
+                    break;
                 case "--screenshot-at":
                     string? moment = Value();
                     if (moment is null) break;
@@ -156,6 +167,7 @@ public sealed record LaunchOptions
         if (o.ScreenshotAt is not null && !o.Autoplay) return new LaunchParse(null, "--screenshot-at waits for a moment of play; add --autoplay");
         if (o.ScreenshotAt is not null && o.Frames is not null) return new LaunchParse(null, "--screenshot-at and --frames both say when to take the screenshot; give one");
         if (o.Levels is not null && !o.Autoplay) return new LaunchParse(null, "--levels is for the autoplayer; add --autoplay");
+        if (o.Skill is not null && !o.Autoplay) return new LaunchParse(null, "--skill is for the autoplayer; add --autoplay");
         if (o.RecordPath is not null && !o.Autoplay) return new LaunchParse(null, "--record records the autoplayer's run; add --autoplay (the game records every level played by itself)");
         if (o.RecordPath is not null && o.ScreenshotPath is not null) return new LaunchParse(null, "--record goes with --headless --autoplay, not with --screenshot");
         if (o.ReplayPath is not null && (o.Autoplay || o.Level is not null || o.Seed is not null))

@@ -55,6 +55,8 @@ public class LaunchOptionsTests
     [InlineData("--level -1", "--level expects a whole number from 0 to 1000000, got '-1'")]
     [InlineData("--frames 0", "--frames expects a whole number from 1 to")]
     [InlineData("--seed --headless", "--seed needs a value")]
+    [InlineData("--headless --autoplay --skill expert", "--skill is full or novice, not 'expert'")]
+    [InlineData("--headless --skill novice", "--skill is for the autoplayer; add --autoplay")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--data-dir=", "--data-dir needs a folder name")]
     [InlineData("--screenshot shot.jpg", "--screenshot writes a PNG")]

@@ -35,6 +35,8 @@ public sealed class AutoplaySession
     public TextWriter? Output { get; init; }
     /// <summary>Unscaled seconds each screen shows before it is tapped; none keeps the autoplayer's own. Longer holds a screen for a picture.</summary>
     public float? ReactionTime { get; init; }
+    /// <summary>How well the autoplayer plays.</summary>
+    public AutoplaySkill Skill { get; init; }
     /// <summary>Ends the run early, as a finished one, once this holds after a frame (a picture has been taken).</summary>
     public Func<bool>? StopWhen { get; init; }
 
@@ -55,6 +57,7 @@ public sealed class AutoplaySession
 
         var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
         player.levelTimeLimit = LevelTimeLimit;
+        player.UseSkill(Skill);
         if (ReactionTime is float reaction) player.reactionTime = reaction;
         player.LevelEnded += outcome =>
         {

@@ -33,12 +33,20 @@ public sealed class Autoplayer : VeskBehaviour
     public float tapInterval = 0.4f;
     /// <summary>Unscaled seconds a screen shows before it is tapped, as a player takes to see it.</summary>
     public float reactionTime = 0.5f;
+    /// <summary>Metres of road ahead the autoplayer weighs.</summary>
+    public float sight = 24f;
+    /// <summary>Seconds of game time between seeing where to go and steering there.</summary>
+    public float steeringDelay;
+    /// <summary>Screen widths a second the finger moves at most.</summary>
+    public float fingerSpeed = float.PositiveInfinity;
 
     readonly SteeringPlanner _planner = new();
     readonly LevelSurvey _survey = new();
     readonly List<Sight> _sights = new();
     readonly List<LevelOutcome> _outcomes = new();
     readonly CrowdShape _crowdShape = new();
+    readonly Queue<(float Time, float Lane, bool Wait)> _seenLanes = new();
+    bool _seenWait;
     FingerMap? _map;
 
     bool _fingerDown;
@@ -89,6 +97,8 @@ public sealed class Autoplayer : VeskBehaviour
         _levelOpen = true;
         _levelStarted = false;
         _target = 0f;
+        _seenLanes.Clear();
+        _seenWait = false;
         _waitingSince = float.NaN;
         _clearFrames = 0;
         _noWaitUntil = 0f;
@@ -243,14 +253,16 @@ public sealed class Autoplayer : VeskBehaviour
         var (spread, length) = MeasureCrowd(leader, road, position);
         var situation = new SteeringSituation(at.Along, at.Lateral, halfWidth, speed,
             spread, Manager!.LevelEndScoreMultiplier, _target, leader.CrowdSize, length);
+        _planner.Horizon = sight;
         _survey.Collect(situation, _planner.Horizon, _sights, movement.maxMovementSpeed, movement.verticalAcceleration);
-        _target = _planner.ChooseLane(situation, _sights);
+        float lane = _planner.ChooseLane(situation, _sights);
+        (_target, bool hold) = Delayed(lane, _planner.ShouldWait);
 
         // A hazard sweeping across every way ahead is let pass: the finger comes off until a way is
         // clear, then the leader runs for it without second thoughts; and not for ever, as one that
         // never leaves a way clear would hold the run up.
         float now = Time.GameTime;
-        bool wait = _planner.ShouldWait && !leader.EndSequenceStarted && now >= _noWaitUntil;
+        bool wait = hold && !leader.EndSequenceStarted && now >= _noWaitUntil;
         if (wait)
         {
             if (float.IsNaN(_waitingSince)) _waitingSince = now;
@@ -293,9 +305,33 @@ public sealed class Autoplayer : VeskBehaviour
         if (!_fingerDown) Press(wanted);
         else if (MathF.Abs(wanted.X - _fingerPosition.X) >= 0.5f)
         {
+            float step = fingerSpeed * Screen.Width * Time.UnscaledDeltaTime;
+            if (MathF.Abs(wanted.X - _fingerPosition.X) > step) wanted.X = _fingerPosition.X + MathF.CopySign(step, wanted.X - _fingerPosition.X);
             _fingerPosition = wanted;
             Finger.MoveTouch(FingerId, wanted);
         }
+    }
+
+    /// <summary>Plays as this skill does from now on.</summary>
+    public void UseSkill(AutoplaySkill skill)
+    {
+        (sight, steeringDelay, fingerSpeed) = skill == AutoplaySkill.Novice ? (15f, 0.3f, 0.8f) : (24f, 0f, float.PositiveInfinity);
+    }
+
+    // The lane and the holding back chosen a reaction time ago: what the player saw then is what the finger does now.
+    (float Lane, bool Wait) Delayed(float lane, bool wait)
+    {
+        if (steeringDelay <= 0f) return (lane, wait);
+        float now = Time.GameTime;
+        _seenLanes.Enqueue((now, lane, wait));
+        var result = (_target, _seenWait);
+        while (_seenLanes.Count > 0 && _seenLanes.Peek().Time <= now - steeringDelay)
+        {
+            var seen = _seenLanes.Dequeue();
+            result = (seen.Lane, seen.Wait);
+        }
+        _seenWait = result.Item2;
+        return result;
     }
 
     // As seen: a crowd too small to judge is taken at its usual size, a spread-out one as it stands.
