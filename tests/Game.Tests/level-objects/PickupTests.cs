@@ -142,4 +142,34 @@ public class PickupTests : IDisposable
         Assert.Empty(Icons());
         Assert.Empty(_level.Problems);
     }
+
+    [Theory]
+    [InlineData("templates/level-objects/pickups/coin.json", 1.5f)]
+    [InlineData("templates/level-objects/pickups/coin.json", 2f)]
+    [InlineData("templates/level-objects/pickups/gem.json", 1.5f)]
+    public void A_row_of_pickups_spins_out_of_step_so_it_is_never_all_edge_on(string template, float spacing)
+    {
+        var row = new SceneObject("Coins");
+        row.SetParent(LevelObjectScene.Manager.ActiveLevelObject);
+        var spins = Enumerable.Range(0, 6).Select(i =>
+        {
+            var pickup = _level.Place(template, new Vec3(0, 0, 12 + i * spacing));
+            pickup.SetParent(row);
+            return pickup.Find("Model/Spin")!;
+        }).ToList();
+        var camera = LevelObjectScene.Manager.camera!.SceneObject;
+        int mostEdgeOn = 0;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            _level.Game.StepSeconds(0.02f);
+            int edgeOn = spins.Count(spin =>
+            {
+                var face = Vec3.Transform(Vec3.UnitZ, spin.Rotation);
+                var look = Vec3.Normalize(spin.Position - camera.Position);
+                return MathF.Abs(Vec3.Dot(face, look)) < 0.3f;
+            });
+            mostEdgeOn = Math.Max(mostEdgeOn, edgeOn);
+        }
+        Assert.InRange(mostEdgeOn, 0, 2);
+    }
 }
