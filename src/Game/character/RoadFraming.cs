@@ -27,8 +27,10 @@ public sealed class RoadFraming : VeskBehaviour
     public float maxRaise = 8f;
 
     const float Settle = 0.01f;
-    // Passes of framing a new level takes at once: each stands the rig where the last one asked.
-    const int FramingPasses = 8;
+    // Framing a new level at once plays this many frames of settling, each standing the rig where
+    // the last one asked: it comes to rest where a level shown for a while would have it.
+    const int FramingPasses = 120;
+    const float FramingFrame = 1f / 60f;
 
     protected override void LateUpdate()
     {
@@ -46,9 +48,10 @@ public sealed class RoadFraming : VeskBehaviour
         if (!follow.Alive()) return;
         follow.offsetScale = 1f;
         follow.lookAtRaise = 0f;
+        float blend = sharpness > 0f ? 1f - MathF.Exp(-sharpness * FramingFrame) : 1f;
         for (int pass = 0; pass <= FramingPasses; pass++)
         {
-            if (pass > 0) Frame(1f);
+            if (pass > 0) Frame(blend);
             if (follow.target?.GetComponent<CameraTarget>() is { } target) target.Place();
             follow.SnapToTarget();
         }
