@@ -19,6 +19,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     readonly List<ShapeHandle> _shapes = new();
     readonly Dictionary<ulong, ShapeHandle> _byNativeId = new();
     readonly ContactTracker _contacts = new();
+    readonly PairTableReserve _pairReserve = new();
     int _nextShapeId;
     bool _disposed;
 
@@ -55,6 +56,9 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     internal int ShapeVersion { get; private set; }
 
     internal IReadOnlyList<ShapeHandle> Shapes => _shapes;
+
+    /// <summary>Slots in the world's table of candidate shape pairs.</summary>
+    internal int PairTableSlots => _world.DynamicTree.HashSetInfo.TotalSize;
 
     public PhysicsStats Stats => new(_bodies.Count, _shapes.Count, _contacts.SolidCount, _contacts.TriggerCount, _triggerQueries);
 
@@ -140,6 +144,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         if (_disposed || dt <= 0f) return;
         long t0 = Stopwatch.GetTimestamp();
         Push(dt);
+        _pairReserve.Keep(_world.DynamicTree, _bodies.Count);
         long t1 = Stopwatch.GetTimestamp();
         StepWorld(dt);
         long t2 = Stopwatch.GetTimestamp();
