@@ -95,10 +95,10 @@ public class PlacementTests : IDisposable
         var members = new List<SceneObject>();
         for (int i = 0; i < 1500; i++)
             members.Add(_scene.Ball($"Ball{i}", new Vec3(i % 30 * 0.6f, 1f, i / 30 * 0.6f), radius: 0.25f, gravity: false));
-        _scene.Step();
+        _scene.Step(2);
         var system = PhysicsSystem.Current!;
         int packed = system.PairTableSlots;
-        Assert.True(packed >= 1500 * PairTableReserve.SlotsPerBody / 2, $"{packed} slots for 1500 bodies");
+        Assert.True(packed >= 1500 * PairTableReserve.SlotsPerShape / 2, $"{packed} slots for 1500 bodies");
 
         // Spread far apart: no candidate pairs left, and the pruning has passed over the whole table.
         for (int i = 0; i < members.Count; i++)

@@ -5,18 +5,18 @@ using Jitter2.Collision;
 namespace Engine.Physics.Jitter;
 
 /// <summary>
-/// Keeps the physics library's table of candidate shape pairs big enough for the bodies in the
-/// world. The table doubles when half full and halves again when under an eighth full, each time a
-/// new array; a crowd of thousands packing and spreading made it do so in play, hundreds of
-/// kilobytes at a time. The library offers no way to size it, so its private members are reached
-/// once, and the reserve is a count of pairs that are not there: enough to keep the table from
-/// shrinking below the size the bodies need. Without those members (another library version) the
-/// table is left to itself.
+/// Keeps the physics library's table of candidate shape pairs big enough for the solid shapes on
+/// bodies in the world (the tree keeps no pairs of triggers). The table doubles when half full and
+/// halves when under an eighth full, each time a new array; a crowd of thousands packing and
+/// spreading made it do so in play, hundreds of kilobytes at a time. The library offers no way to
+/// size it, so its private members are reached once, and the reserve is a count of pairs that are
+/// not there: enough to keep the table from shrinking below the size the shapes need. Without
+/// those members (another library version) the table is left to itself.
 /// </summary>
 internal sealed class PairTableReserve
 {
-    /// <summary>A packed crowd has about eight candidate pairs per body; the table grows at a little over a third full once reserved.</summary>
-    public const int SlotsPerBody = 24;
+    /// <summary>A packed crowd has about eight candidate pairs per shape; the table grows at a little over a third full once reserved.</summary>
+    public const int SlotsPerShape = 24;
     /// <summary>The library's own smallest table: below it there is nothing to keep.</summary>
     public const int LibraryMinimum = 16384;
 
@@ -55,11 +55,11 @@ internal sealed class PairTableReserve
         s_resize = Expression.Lambda<Action<object, int>>(Expression.Call(typed, resize, amount), set, amount).Compile();
     }
 
-    /// <summary>Between steps (nothing else touches the table then): sizes the table for <paramref name="bodies"/> bodies.</summary>
-    public void Keep(DynamicTree tree, int bodies)
+    /// <summary>Between steps (nothing else touches the table then): sizes the table for <paramref name="shapes"/> solid shapes on bodies.</summary>
+    public void Keep(DynamicTree tree, int shapes)
     {
         if (s_table is null) return;
-        int wanted = Wanted(bodies);
+        int wanted = Wanted(shapes);
         // A smaller world lets the table go only once it is far smaller, so a crowd that shrinks and grows again does not churn.
         if (wanted < Floor && wanted * 4 > Floor) wanted = Floor;
         var table = s_table(tree);
@@ -80,9 +80,9 @@ internal sealed class PairTableReserve
         if (wanted > 0 && s_slots!(table) < wanted) s_resize!(table, wanted);
     }
 
-    static int Wanted(int bodies)
+    static int Wanted(int shapes)
     {
-        long slots = (long)bodies * SlotsPerBody;
+        long slots = (long)shapes * SlotsPerShape;
         if (slots <= LibraryMinimum) return 0;
         int size = LibraryMinimum;
         while (size < slots && size < 1 << 28) size *= 2;

@@ -29,6 +29,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         _world.Gravity = PhysicsWorld.DefaultGravity;
         _world.NarrowPhaseFilter = new SolidOnlyFilter();
         _world.BroadPhaseFilter = new SolidOnlyPairs();
+        _world.DynamicTree.Filter = KeepsPair;
         // Replays and the end-state hash need the same bits from every run of one input.
         _world.SolveMode = SolveMode.Deterministic;
     }
@@ -144,7 +145,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         if (_disposed || dt <= 0f) return;
         long t0 = Stopwatch.GetTimestamp();
         Push(dt);
-        _pairReserve.Keep(_world.DynamicTree, _bodies.Count);
+        _pairReserve.Keep(_world.DynamicTree, _solidShapesOnBodies);
         long t1 = Stopwatch.GetTimestamp();
         StepWorld(dt);
         long t2 = Stopwatch.GetTimestamp();
@@ -422,7 +423,17 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         }
         if (s.Body is { } b) b.WakeUp();
         s.MovedThisStep = true;
+        // The tree keeps no pairs of a trigger: a shape turning solid is put back so it finds its neighbours now.
+        if (!s.Trigger && holder.World is not null) _world.DynamicTree.Update(s.Native);
     }
+
+    /// <summary>
+    /// The tree holds no candidate pairs with a trigger shape: a crowd of triggers packed together
+    /// gave it tens of thousands, each enumerated and thrown away every step.
+    /// </summary>
+    static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        World.DefaultDynamicTreeFilter(proxyA, proxyB)
+        && !(proxyA is TaggedShape a && a.Handle.Trigger) && !(proxyB is TaggedShape b && b.Handle.Trigger);
 
     /// <summary>Pairs with a trigger shape are never tested by the world: trigger overlaps are found after the step.</summary>
     sealed class SolidOnlyPairs : IBroadPhaseFilter
