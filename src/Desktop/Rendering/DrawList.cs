@@ -27,8 +27,11 @@ public sealed class Batch(MeshKind mesh, int detail, Material material, int part
 /// </summary>
 public sealed class DrawList
 {
-    /// <summary>Screen radius in pixels below which a round shape drops to the next coarser level.</summary>
-    public static readonly float[] DetailThresholds = [36f, 14f];
+    /// <summary>
+    /// Screen radius in pixels below which a round shape drops to the next coarser level; the last
+    /// is where the shapes that have one turn into a card (<see cref="ShapeMeshes.Card"/>).
+    /// </summary>
+    public static readonly float[] DetailThresholds = [36f, 14f, 14f];
 
     /// <summary>Shapes smaller than this on screen (radius in pixels) are not drawn at all.</summary>
     public const float MinimumPixelRadius = 0.6f;
@@ -81,6 +84,11 @@ public sealed class DrawList
                 continue;
             }
             int detail = ShapeMeshes.HasDetailLevels(r.mesh) ? DetailFor(pixels) : 0;
+            if (detail == ShapeMeshes.Card)
+            {
+                if (ShapeMeshes.HasCard(r.mesh)) world = TurnedToCard(world, frustum.Position, faceEye: r.mesh == MeshKind.Sphere);
+                else detail = ShapeMeshes.LeastDetail;
+            }
             var placement = RenderSpace.ForShader(RenderSpace.Placement(world));
             float depth = frustum.Depth(bounds.Center);
             int parts = MeshShapes.PartCount(r.mesh);
@@ -133,6 +141,47 @@ public sealed class DrawList
             away.Y * sx, 0f, -away.X * sx, 0f,
             0f, sy, 0f, 0f,
             away.X * sz, 0f, away.Y * sz, 0f,
+            at.X, at.Y, at.Z, 1f);
+    }
+
+    /// <summary>
+    /// The placement of a card (flat, facing its own -z) standing in for a round shape: turned about its
+    /// own length so that it faces the eye as nearly as it can, or, for a ball, facing the eye outright.
+    /// Keeps the position and the scale along each axis.
+    /// </summary>
+    public static Matrix4x4 TurnedToCard(Matrix4x4 world, Vector3 eye, bool faceEye)
+    {
+        var at = new Vector3(world.M41, world.M42, world.M43);
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        float sx = x.Length(), sy = y.Length(), sz = z.Length();
+        if (sy < 1e-8f) return world;
+        y /= sy;
+        Vector3 away = at - eye;
+        if (faceEye)
+        {
+            float d = away.Length();
+            if (d < 1e-5f) return world;
+            var forward = away / d;
+            // Its own up, made square to the view; any square direction will do when they line up.
+            var up = y - Vector3.Dot(y, forward) * forward;
+            if (up.LengthSquared() < 1e-8f) up = MathF.Abs(forward.Y) < 0.9f ? Vector3.UnitY - forward.Y * forward : Vector3.UnitX - forward.X * forward;
+            y = Vector3.Normalize(up);
+            z = forward;
+        }
+        else
+        {
+            var across = away - Vector3.Dot(away, y) * y;
+            // Seen end on, any turn shows the same outline.
+            if (across.LengthSquared() < 1e-10f) return world;
+            z = Vector3.Normalize(across);
+        }
+        x = Vector3.Cross(y, z);
+        return new Matrix4x4(
+            x.X * sx, x.Y * sx, x.Z * sx, 0f,
+            y.X * sy, y.Y * sy, y.Z * sy, 0f,
+            z.X * sz, z.Y * sz, z.Z * sz, 0f,
             at.X, at.Y, at.Z, 1f);
     }
 

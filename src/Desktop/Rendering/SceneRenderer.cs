@@ -96,13 +96,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Vector2 fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero;
         SetLighting(view.Position, background, fog);
-        foreach (var batch in _drawList.Opaque) DrawBatch(batch);
+        for (int i = 0; i < _drawList.Opaque.Count; i++) DrawBatch(_drawList.Opaque[i]);
         // After the opaque surfaces, so the depth test skips the sky wherever something covers it.
         if (sky is not null) DrawSky(sky, view.Position, camera);
 
         Rlgl.DisableDepthMask();
         DrawShadows(view.Position, fog);
-        foreach (var batch in _drawList.Transparent) DrawBatch(batch);
+        for (int i = 0; i < _drawList.Transparent.Count; i++) DrawBatch(_drawList.Transparent[i]);
         _sceneLabels.Draw(registry.Labels.Items, camera, view.Position, Rgb(background), fog);
         DrawParticles(camera, frustum);
         Rlgl.EnableDepthMask();
@@ -170,8 +170,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_shadows.Blobs.Count == 0) return;
         _blobTransforms.Clear();
-        foreach (var blob in _shadows.Blobs)
+        var blobs = _shadows.Blobs;
+        for (int i = 0; i < blobs.Count; i++)
         {
+            var blob = blobs[i];
             // The quad is flat, so its y axis is free to carry the opacity.
             var placement = Matrix4x4.CreateScale(blob.Radius * 2f, blob.Opacity, blob.Radius * 2f)
                 * Matrix4x4.CreateTranslation(RenderSpace.Point(blob.Position));
@@ -190,8 +192,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (effects is null) return;
         Vector3 right = RenderSpace.Direction(camera.SceneObject.Right);
         Vector3 up = RenderSpace.Direction(camera.SceneObject.Up);
-        foreach (var effect in effects)
+        for (int i = 0; i < effects.Count; i++)
         {
+            var effect = effects[i];
             if (!effect.IsActiveAndEnabled) continue;
             foreach (ref readonly var p in effect.Particles)
             {
@@ -223,8 +226,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float focal = camera.orthographic
             ? camera.PixelHeight * 0.5f / MathF.Max(0.01f, camera.orthographicSize)
             : camera.PixelHeight * 0.5f / MathF.Tan(MathUtil.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
-        foreach (var label in labels)
+        // Index loops here and above: a foreach over a read-only list boxes its enumerator every frame.
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (!label.IsDrawn || label.inScene) continue;
             Vec3 screen = camera.WorldToScreenPoint(label.WorldPosition);
             if (screen.Z <= camera.nearClipPlane) continue;

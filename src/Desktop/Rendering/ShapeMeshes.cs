@@ -12,6 +12,16 @@ public static class ShapeMeshes
     /// <summary>Levels of detail: 0 for shapes seen large, <see cref="LeastDetail"/> for small, far ones.</summary>
     public const int LeastDetail = 2;
 
+    /// <summary>
+    /// The level past <see cref="LeastDetail"/> of the shapes that have one: a flat card drawn turned to
+    /// the eye (see <see cref="DrawList.TurnedToCard"/>). A vertex costs a software rasteriser far more
+    /// than a triangle, and a limb that is a few pixels wide looks the same as a card of six.
+    /// </summary>
+    public const int Card = LeastDetail + 1;
+
+    /// <summary>Whether the shape has a <see cref="Card"/> level; a sphere's card faces the eye, a capsule's turns about its length.</summary>
+    public static bool HasCard(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Capsule;
+
     /// <summary>Whether the shape has coarser versions worth drawing when it is small on screen.</summary>
     public static bool HasDetailLevels(MeshKind kind) =>
         kind is MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Cone or MeshKind.Torus
@@ -27,8 +37,14 @@ public static class ShapeMeshes
     /// <summary>One part of the shape (see <see cref="MeshShapes.PartCount"/>); -1 for all of them.</summary>
     public static MeshData BuildPart(MeshKind kind, int detail, int part)
     {
-        detail = HasDetailLevels(kind) ? Math.Clamp(detail, 0, LeastDetail) : 0;
+        detail = !HasDetailLevels(kind) ? 0 : detail >= Card && HasCard(kind) ? Card : Math.Clamp(detail, 0, LeastDetail);
         var m = new MeshData();
+        if (detail == Card)
+        {
+            if (kind == MeshKind.Sphere) AddSphereCard(m);
+            else AddCapsuleCard(m);
+            return m;
+        }
         switch (kind)
         {
             case MeshKind.Box: m.AddBox(Vector3.Zero, Vector3.One); break;
@@ -222,6 +238,41 @@ public static class ShapeMeshes
             }
             for (int k = 1; k < 5; k++) m.AddTriangle(rim[0], rim[k], rim[k + 1]);
         }
+    }
+
+    // A hexagon facing -z: a centre and six rim points, the rim's normals bent outwards so light
+    // falls across it as across the ball. Its corners reach a little past the ball's radius so the
+    // card covers about the ball's disc.
+    static void AddSphereCard(MeshData m)
+    {
+        const float r = 0.5f * 1.05f;
+        ushort centre = m.AddVertex(Vector3.Zero, -Vector3.UnitZ);
+        Span<ushort> rim = stackalloc ushort[6];
+        for (int k = 0; k < 6; k++)
+        {
+            float a = k * MathF.Tau / 6f;
+            float sx = MathF.Sin(a), cy = MathF.Cos(a);
+            rim[k] = m.AddVertex(new Vector3(r * sx, r * cy, 0f), new Vector3(sx, cy, -0.35f));
+        }
+        for (int k = 0; k < 6; k++) m.AddTriangle(centre, rim[k], rim[(k + 1) % 6]);
+    }
+
+    // The capsule's outline from the side, facing -z: its sides at the cylinder's ends and a point at
+    // each cap's tip, whose normals lean along the length the way the caps curve.
+    static void AddCapsuleCard(MeshData m)
+    {
+        var left = Vector3.Normalize(new Vector3(-1f, 0f, -0.3f));
+        var right = Vector3.Normalize(new Vector3(1f, 0f, -0.3f));
+        ushort leftBottom = m.AddVertex(new Vector3(-0.5f, -0.5f, 0f), left);
+        ushort leftTop = m.AddVertex(new Vector3(-0.5f, 0.5f, 0f), left);
+        ushort rightBottom = m.AddVertex(new Vector3(0.5f, -0.5f, 0f), right);
+        ushort rightTop = m.AddVertex(new Vector3(0.5f, 0.5f, 0f), right);
+        ushort bottom = m.AddVertex(new Vector3(0f, -1f, 0f), new Vector3(0f, -0.7f, -1f));
+        ushort top = m.AddVertex(new Vector3(0f, 1f, 0f), new Vector3(0f, 0.7f, -1f));
+        m.AddTriangle(leftBottom, bottom, top);
+        m.AddTriangle(leftBottom, top, leftTop);
+        m.AddTriangle(bottom, rightBottom, rightTop);
+        m.AddTriangle(bottom, rightTop, top);
     }
 
     static void AddWedge(MeshData m)

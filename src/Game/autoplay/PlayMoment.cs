@@ -11,9 +11,10 @@ public enum PlayMomentKind { Crowd, Portal, Push, Win, Finale, Shop, Gate, Clash
 /// A moment of play, such as "the crowd is 30 strong" or "the win panel shows", read off the
 /// running game. Written "crowd=N", "portal", "push", "finale" (mid-push, the crowd at the roller),
 /// "win", "shop" (the shop opened from the first main menu), "gate" (a runner gate has just added
-/// runners) or "clash" (our crowd is fighting a rival crowd).
+/// runners) or "clash" (our crowd is fighting a rival crowd). A suffix "@S" waits S seconds from
+/// when the moment first holds instead of its own settling time ("win@0.4": gems still in flight).
 /// </summary>
-public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.DefaultCrowdSize)
+public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.DefaultCrowdSize, float? Wait = null)
 {
     public const int DefaultCrowdSize = 30;
     public const string Names = "crowd[=N], portal, push, finale, win, shop, gate, clash";
@@ -22,7 +23,7 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
     const float GateWindow = 1f;
 
     /// <summary>Seconds from when the moment first holds to when it looks its part: the crowd coming out of the exit, well into the push, the panel settled and its gems arrived.</summary>
-    public float Settle => Kind switch
+    public float Settle => Wait ?? Kind switch
     {
         PlayMomentKind.Portal => 0.9f,
         PlayMomentKind.Push => 1.2f,
@@ -37,7 +38,14 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
     public static bool TryParse(string text, out PlayMoment? moment)
     {
         moment = null;
-        string[] parts = text.Trim().ToLowerInvariant().Split('=', 2);
+        string[] timed = text.Trim().ToLowerInvariant().Split('@', 2);
+        float? wait = null;
+        if (timed.Length == 2)
+        {
+            if (!float.TryParse(timed[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float seconds) || seconds > 600f) return false;
+            wait = seconds;
+        }
+        string[] parts = timed[0].Split('=', 2);
         PlayMomentKind? kind = parts[0] switch
         {
             "crowd" => PlayMomentKind.Crowd,
@@ -55,7 +63,7 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
         if (parts.Length == 2 && (k != PlayMomentKind.Crowd
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out size) || size < 1))
             return false;
-        moment = new PlayMoment(k, size);
+        moment = new PlayMoment(k, size, wait);
         return true;
     }
 
@@ -107,9 +115,10 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
 
     static Vesk.Shop.ShopPanel? ShopPanel() => VeskUI.Instance?.GetComponent<Vesk.Shop.ShopPanel>();
 
-    public override string ToString() => Kind == PlayMomentKind.Crowd
+    public override string ToString() => (Kind == PlayMomentKind.Crowd
         ? string.Create(CultureInfo.InvariantCulture, $"crowd={CrowdSize}")
-        : Kind.ToString().ToLowerInvariant();
+        : Kind.ToString().ToLowerInvariant())
+        + (Wait is float w ? string.Create(CultureInfo.InvariantCulture, $"@{w}") : "");
 }
 
 /// <summary>Watches the game frame by frame for a moment and says when it has come and settled.</summary>

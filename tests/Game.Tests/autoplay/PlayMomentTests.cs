@@ -30,6 +30,19 @@ public sealed class PlayMomentTests : IDisposable
     }
 
     [Theory]
+    [InlineData("win@0.4", PlayMomentKind.Win, PlayMoment.DefaultCrowdSize, 0.4f)]
+    [InlineData("crowd=12@2", PlayMomentKind.Crowd, 12, 2f)]
+    [InlineData("push@0", PlayMomentKind.Push, PlayMoment.DefaultCrowdSize, 0f)]
+    public void A_wait_after_the_at_sign_replaces_the_settling_time(string text, PlayMomentKind kind, int size, float wait)
+    {
+        Assert.True(PlayMoment.TryParse(text, out var moment));
+        Assert.Equal(new PlayMoment(kind, size, wait), moment);
+        Assert.Equal(wait, moment!.Settle);
+        Assert.True(PlayMoment.TryParse(moment.ToString(), out var again));
+        Assert.Equal(moment, again);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("lose")]
     [InlineData("crowd=")]
@@ -37,6 +50,10 @@ public sealed class PlayMomentTests : IDisposable
     [InlineData("crowd=-3")]
     [InlineData("crowd=many")]
     [InlineData("portal=2")]
+    [InlineData("win@")]
+    [InlineData("win@-1")]
+    [InlineData("win@soon")]
+    [InlineData("win@1@2")]
     public void Other_words_are_not_moments(string text) => Assert.False(PlayMoment.TryParse(text, out _));
 
     [Fact]

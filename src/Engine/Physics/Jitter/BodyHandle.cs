@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -208,6 +209,49 @@ internal sealed class BodyHandle
             Rb.Position = _drivePosition;
             Rb.Orientation = _driveRotation;
         }
+    }
+
+    /// <summary>
+    /// Puts the body at a pose written by code without re-inserting its shapes in the world's tree,
+    /// when every shape's box at the new pose still lies inside the box the tree holds for it (a
+    /// runner turned about the vertical keeps its box). Everything else the world's own setters do
+    /// happens as they would: world inertia, saved contacts discarded, woken. Returns false, having
+    /// changed nothing, when a box left its tree box: then the setters must re-insert it.
+    /// </summary>
+    public bool PlaceInTree(Vec3 position, Quat rotation)
+    {
+        if (Rb.EnableCcd || Rb.World is not { } world) return false;
+        ref var data = ref Rb.Data;
+        float inverseMass = 0f;
+        if (data.MotionType == MotionType.Dynamic)
+        {
+            // The world keeps the inverse mass only in the unlocked axes of this vector.
+            var v = data.InverseMassVector;
+            inverseMass = MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+            if (!(inverseMass > 0f)) return false;
+        }
+        else if (data.MotionType != MotionType.Kinematic) return false;
+
+        JVector p = position;
+        JQuaternion q = rotation;
+        var nodes = world.DynamicTree.Nodes;
+        var shapes = Rb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape)) return false;
+            shape.CalculateBoundingBox(q, p, out var box);
+            if (!nodes[node].ExpandedBox.Contains(box)) return false;
+        }
+
+        data.Position = p;
+        data.Orientation = q;
+        for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox();
+        if (inverseMass > 0f) Rb.SetMassInertia(Rb.InverseInertia, inverseMass, setAsInverse: true);
+        Rb.ClearContactCache();
+        Rb.SetActivationState(true);
+        return true;
     }
 
     /// <summary>Linear and angular drag as the fraction of velocity lost over one step.</summary>

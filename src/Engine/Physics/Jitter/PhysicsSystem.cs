@@ -219,8 +219,12 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
                 b.MovedThisStep = true;
                 if (!b.IsKinematic || !b.Drive(p, r, dt))
                 {
-                    b.Rb.Position = p;
-                    b.Rb.Orientation = r;
+                    // Re-inserting every turning runner's capsule in the tree each step cost more than the step itself.
+                    if (!b.PlaceInTree(p, r))
+                    {
+                        b.Rb.Position = p;
+                        b.Rb.Orientation = r;
+                    }
                     b.Owner.LastPosition = p;
                     b.Owner.LastRotation = r;
                 }
