@@ -142,7 +142,7 @@ public sealed class CrowdPlan
         return "+" + Math.Max(2, (int)cap - c).ToString(CultureInfo.InvariantCulture);
     }
 
-    const int Attempts = 12;
+    const int Attempts = 14;
 
     // The better sum on a random side; the pair's sides are told apart by where they stand.
     void PlacePair(RawComponent first, RawComponent second, float cap, ref float better, ref float worse)
