@@ -5,12 +5,16 @@ using Engine.Rendering;
 namespace Herdline.Desktop.Rendering;
 
 /// <summary>Placements of one shape (or one part of it) at one level of detail in one material, drawn in a single instanced call.</summary>
-public sealed class Batch(MeshKind mesh, int detail, Material material, int part = 0)
+public sealed class Batch(MeshKind mesh, int detail, Material material, int part = 0, Material? part1 = null, Material? part2 = null)
 {
     public MeshKind Mesh { get; } = mesh;
     public int Detail { get; } = detail;
+    /// <summary>The part drawn, or -1 when one instance draws every part (<see cref="ShapeMeshes.OutlineCard"/>).</summary>
     public int Part { get; } = part;
     public Material Material { get; } = material;
+    /// <summary>With <see cref="Part"/> -1, the materials of parts 1 and 2.</summary>
+    public Material? Part1 { get; } = part1;
+    public Material? Part2 { get; } = part2;
     /// <summary>Render-space placements laid out for the shader.</summary>
     public List<Matrix4x4> Transforms { get; } = new();
     internal List<float> Depths { get; } = new();
@@ -36,7 +40,9 @@ public sealed class DrawList
     /// <summary>Shapes smaller than this on screen (radius in pixels) are not drawn at all.</summary>
     public const float MinimumPixelRadius = 0.6f;
 
-    readonly Dictionary<(MeshKind, int, int, Material), Batch> _batches = new();
+    readonly record struct BatchKey(MeshKind Mesh, int Detail, int Part, Material Material, Material? Part1, Material? Part2);
+
+    readonly Dictionary<BatchKey, Batch> _batches = new();
     readonly List<Batch> _opaque = new();
     readonly List<Batch> _transparent = new();
     readonly List<Matrix4x4> _scratch = new();
@@ -91,21 +97,20 @@ public sealed class DrawList
             }
             var placement = RenderSpace.ForShader(RenderSpace.Placement(world));
             float depth = frustum.Depth(bounds.Center);
-            int parts = MeshShapes.PartCount(r.mesh);
-            for (int part = 0; part < parts; part++)
+            if (r.mesh == MeshKind.Silhouette && OutlineCardDraws(r, out var body, out var legs, out var skin))
+                Add(new BatchKey(r.mesh, ShapeMeshes.OutlineCard, -1, body, legs, skin), placement, depth);
+            else
             {
-                var material = r.PartMaterial(part) ?? DefaultMaterial;
-                var key = (r.mesh, detail, part, material);
-                if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(r.mesh, detail, material, part);
-                batch.Transforms.Add(placement);
-                batch.Depths.Add(depth);
+                int parts = MeshShapes.PartCount(r.mesh);
+                for (int part = 0; part < parts; part++)
+                    Add(new BatchKey(r.mesh, detail, part, r.PartMaterial(part) ?? DefaultMaterial, null, null), placement, depth);
             }
             InstanceCount++;
         }
 
         _opaque.Clear();
         _transparent.Clear();
-        List<(MeshKind, int, int, Material)>? unused = null;
+        List<BatchKey>? unused = null;
         foreach (var (key, b) in _batches)
         {
             if (b.Transforms.Count == 0)
@@ -122,6 +127,25 @@ public sealed class DrawList
         _transparent.Sort(static (a, b) => b.FarthestDepth.CompareTo(a.FarthestDepth));
         _opaque.Sort(static (a, b) => a.NearestDepth.CompareTo(b.NearestDepth));
     }
+
+    void Add(BatchKey key, in Matrix4x4 placement, float depth)
+    {
+        if (!_batches.TryGetValue(key, out var batch))
+            _batches[key] = batch = new Batch(key.Mesh, key.Detail, key.Material, key.Part, key.Part1, key.Part2);
+        batch.Transforms.Add(placement);
+        batch.Depths.Add(depth);
+    }
+
+    // The outline shader knows colour, emission and light only: other parts keep their own meshes.
+    bool OutlineCardDraws(MeshRenderer r, out Material body, out Material legs, out Material skin)
+    {
+        body = r.PartMaterial(0) ?? DefaultMaterial;
+        legs = r.PartMaterial(1) ?? DefaultMaterial;
+        skin = r.PartMaterial(2) ?? DefaultMaterial;
+        return IsPlain(body) && IsPlain(legs) && IsPlain(skin);
+    }
+
+    static bool IsPlain(Material m) => !m.transparent && m.pattern == MaterialPattern.None && m.shading == ShadingMode.Lit;
 
     /// <summary>
     /// The placement turned about the world's upright axis so that its -z side faces the eye, keeping

@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float DiffuseShare = 0.6f;
 
     readonly ShaderProgram _surface;
+    readonly ShaderProgram _outline;
     readonly ShaderProgram _blob;
     readonly ShaderProgram _sky;
     readonly ShaderProgram _particle;
@@ -56,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fonts = fonts;
         _sceneLabels = new SceneLabels(fonts);
         _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, instanced: true);
+        _outline = new ShaderProgram("outline", ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, instanced: true);
         _blob = new ShaderProgram("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
         _particle = new ShaderProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, instanced: true);
@@ -144,16 +146,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = DirectionalLight.Main;
         Vector3 direction = light is null ? RenderSpace.Direction(DefaultLightDirection) : RenderSpace.Direction(light.Direction.Normalized);
         if (direction == Vector3.Zero) direction = RenderSpace.Direction(DefaultLightDirection);
-        _surface.Set("lightDirection", direction);
-        _surface.Set("lightColor", (light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity) * DiffuseShare);
-        _surface.Set("ambientColor", light is null ? new Vector3(0.55f, 0.6f, 0.7f) : Rgb(light.ambientColor));
-        _surface.Set("viewPosition", eye);
-        _surface.Set("fogColor", Rgb(fogColor));
-        _surface.Set("fogRange", fog);
+        Vector3 lightColor = (light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity) * DiffuseShare;
+        Vector3 ambient = light is null ? new Vector3(0.55f, 0.6f, 0.7f) : Rgb(light.ambientColor);
+        foreach (var program in (ReadOnlySpan<ShaderProgram>)[_surface, _outline])
+        {
+            program.Set("lightDirection", direction);
+            program.Set("lightColor", lightColor);
+            program.Set("ambientColor", ambient);
+            program.Set("viewPosition", eye);
+            program.Set("fogColor", Rgb(fogColor));
+            program.Set("fogRange", fog);
+        }
     }
 
     void DrawBatch(Batch batch)
     {
+        if (batch.Part < 0)
+        {
+            DrawOutlines(batch);
+            return;
+        }
         var m = batch.Material;
         _surface.Set("baseColor", new Vector4(m.color.R, m.color.G, m.color.B, m.transparent ? m.color.A : 1f));
         _surface.Set("emission", Rgb(m.Emission));
@@ -164,6 +176,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = _meshes.Get(batch.Mesh, batch.Detail, batch.Part);
         LastTriangleCount += mesh.TriangleCount * batch.Transforms.Count;
         DrawInstanced(mesh, _surface.Material, batch.Transforms);
+    }
+
+    void DrawOutlines(Batch batch)
+    {
+        var body = batch.Material;
+        var legs = batch.Part1 ?? _drawList.DefaultMaterial;
+        var skin = batch.Part2 ?? _drawList.DefaultMaterial;
+        _outline.Set("partColor0", Rgb(body.color));
+        _outline.Set("partColor1", Rgb(legs.color));
+        _outline.Set("partColor2", Rgb(skin.color));
+        _outline.Set("partEmission0", Rgb(body.Emission));
+        _outline.Set("partEmission1", Rgb(legs.Emission));
+        _outline.Set("partEmission2", Rgb(skin.Emission));
+        var mesh = _meshes.Get(batch.Mesh, batch.Detail, batch.Part);
+        LastTriangleCount += mesh.TriangleCount * batch.Transforms.Count;
+        DrawInstanced(mesh, _outline.Material, batch.Transforms);
     }
 
     void DrawShadows(Vector3 eye, Vector2 fog)
@@ -260,6 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _sceneLabels.Dispose();
         _surface.Dispose();
+        _outline.Dispose();
         _blob.Dispose();
         _sky.Dispose();
         _particle.Dispose();

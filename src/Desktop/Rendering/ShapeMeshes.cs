@@ -19,6 +19,13 @@ public static class ShapeMeshes
     /// </summary>
     public const int Card = LeastDetail + 1;
 
+    /// <summary>
+    /// The silhouette's level drawn as one card of four vertices: the fragment shader cuts the body's
+    /// outline out of it and colours its three parts (<see cref="SilhouetteOutline"/>), so a far runner
+    /// costs one instance instead of three and 4 vertices instead of 26.
+    /// </summary>
+    public const int OutlineCard = 1;
+
     /// <summary>Whether the shape has a <see cref="Card"/> level; a sphere's card faces the eye, a capsule's turns about its length.</summary>
     public static bool HasCard(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Capsule;
 
@@ -37,6 +44,12 @@ public static class ShapeMeshes
     /// <summary>One part of the shape (see <see cref="MeshShapes.PartCount"/>); -1 for all of them.</summary>
     public static MeshData BuildPart(MeshKind kind, int detail, int part)
     {
+        if (kind == MeshKind.Silhouette && detail >= OutlineCard)
+        {
+            var card = new MeshData();
+            AddOutlineCard(card);
+            return card;
+        }
         detail = !HasDetailLevels(kind) ? 0 : detail >= Card && HasCard(kind) ? Card : Math.Clamp(detail, 0, LeastDetail);
         var m = new MeshData();
         if (detail == Card)
@@ -238,6 +251,30 @@ public static class ShapeMeshes
             }
             for (int k = 1; k < 5; k++) m.AddTriangle(rim[0], rim[k], rim[k + 1]);
         }
+    }
+
+    /// <summary>
+    /// The outline card's figure in the jointed runner's own units (feet at 0, 1.88 tall): the same
+    /// panels as the silhouette mesh and a round head of the jointed head's size. The outline shader
+    /// reads these; keep the two in step.
+    /// </summary>
+    public static class SilhouetteOutline
+    {
+        public const float Tall = 1.88f;
+        public const float HalfWidth = 0.32f;
+        public const float HeadY = 1.70f, HeadRadius = 0.125f;
+        public const float Top = HeadY + HeadRadius;
+    }
+
+    // The card covering the outline, facing -z; its normals are the shader's to make.
+    static void AddOutlineCard(MeshData m)
+    {
+        const float t = SilhouetteOutline.Tall, w = SilhouetteOutline.HalfWidth;
+        Vector3 P(float x, float y) => new Vector3(x, y, 0f) / t - new Vector3(0f, 0.5f, 0f);
+        ushort a = m.AddVertex(P(-w, 0f), -Vector3.UnitZ), b = m.AddVertex(P(-w, SilhouetteOutline.Top), -Vector3.UnitZ);
+        ushort c = m.AddVertex(P(w, SilhouetteOutline.Top), -Vector3.UnitZ), d = m.AddVertex(P(w, 0f), -Vector3.UnitZ);
+        m.AddTriangle(a, b, c);
+        m.AddTriangle(a, c, d);
     }
 
     // A hexagon facing -z: a centre and six rim points, the rim's normals bent outwards so light

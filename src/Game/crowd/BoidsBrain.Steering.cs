@@ -20,7 +20,10 @@ public sealed partial class BoidsBrain
     SearchJob? _job;
     WaveJob? _wave;
     Boid[] _snapshot = [];
+    // The pass's snapshot of the crowd: steering reads every runner's place and velocity here, not
+    // from its objects; a velocity is written back here as soon as its runner's wave is applied.
     Vec3[] _positions = [];
+    Vec3[] _velocities = [];
     Vec3[] _steering = [];
     bool[] _steers = [];
     // Each follower's neighbours: a run of its search chunk's list.
@@ -81,6 +84,7 @@ public sealed partial class BoidsBrain
         {
             var b = _snapshot[i];
             _positions[i] = b.Position;
+            _velocities[i] = b.Velocity;
             _steers[i] = !b.IsLeader && b.Enabled && b.Settings is not null;
             if (!_steers[i]) continue;
             float radius = MathF.Abs(b.Settings!.perceptionRadius);
@@ -109,7 +113,8 @@ public sealed partial class BoidsBrain
                 var b = _snapshot[i];
                 Vec3 sum = _steering[i];
                 if (sum.Length() > 1f) sum = sum.Normalized;
-                b.AddVelocity(sum * deltaTime * b.Settings!.acceleration);
+                b.SetVelocity(_velocities[i] + sum * deltaTime * b.Settings!.acceleration);
+                _velocities[i] = b.Velocity;
             }
             start = end;
         }
@@ -122,6 +127,7 @@ public sealed partial class BoidsBrain
     void Grow(int capacity)
     {
         _positions = new Vec3[capacity];
+        _velocities = new Vec3[capacity];
         _steering = new Vec3[capacity];
         _steers = new bool[capacity];
         _neighbourStart = new int[capacity];
@@ -205,9 +211,10 @@ public sealed partial class BoidsBrain
         var behaviours = boidBehaviours ?? [];
         if (behaviours.Length > 0)
         {
-            var neighbours = NeighbourArray(index, scratch);
+            int count = _snapshot.Length;
+            var neighbours = new Neighbourhood(NeighboursOf(index), _positions.AsSpan(0, count), _velocities.AsSpan(0, count), _snapshot, index, scratch.NeighbourArrays);
             foreach (var behaviour in behaviours)
-                if (behaviour is not null && behaviour.behaviourStrength > 0f) sum += behaviour.CalculateBehaviour(b, neighbours);
+                if (behaviour is not null && behaviour.behaviourStrength > 0f) sum += behaviour.CalculateBehaviour(b, in neighbours);
         }
 
         var lead = leader;
@@ -230,22 +237,11 @@ public sealed partial class BoidsBrain
         return s.catchUpSpeed * MathUtil.Clamp01(distance / s.catchUpDistance - 1f);
     }
 
-    Boid[] NeighbourArray(int index, ChunkScratch scratch)
-    {
-        // Behaviours keep nothing between calls, so one array per length serves every boid of the chunk.
-        var found = NeighboursOf(index);
-        int n = found.Length;
-        var arrays = scratch.NeighbourArrays;
-        while (arrays.Count <= n) arrays.Add(new Boid[arrays.Count]);
-        var neighbours = arrays[n];
-        for (int k = 0; k < n; k++) neighbours[k] = _snapshot[found[k]];
-        return neighbours;
-    }
-
     void ReleaseScratch()
     {
         foreach (var scratch in _scratch) scratch.NeighbourArrays.Clear();
         _snapshot = [];
         Array.Clear(_positions);
+        Array.Clear(_velocities);
     }
 }
