@@ -19,6 +19,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     readonly List<ShapeHandle> _shapes = new();
     readonly Dictionary<ulong, ShapeHandle> _byNativeId = new();
     readonly ContactTracker _contacts = new();
+    readonly PairTableReserve _pairReserve = new();
     int _nextShapeId;
     bool _disposed;
 
@@ -28,6 +29,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         _world.Gravity = PhysicsWorld.DefaultGravity;
         _world.NarrowPhaseFilter = new SolidOnlyFilter();
         _world.BroadPhaseFilter = new SolidOnlyPairs();
+        _world.DynamicTree.Filter = KeepsPair;
         // Replays and the end-state hash need the same bits from every run of one input.
         _world.SolveMode = SolveMode.Deterministic;
     }
@@ -55,6 +57,9 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     internal int ShapeVersion { get; private set; }
 
     internal IReadOnlyList<ShapeHandle> Shapes => _shapes;
+
+    /// <summary>Slots in the world's table of candidate shape pairs.</summary>
+    internal int PairTableSlots => _world.DynamicTree.HashSetInfo.TotalSize;
 
     public PhysicsStats Stats => new(_bodies.Count, _shapes.Count, _contacts.SolidCount, _contacts.TriggerCount, _triggerQueries);
 
@@ -140,6 +145,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         if (_disposed || dt <= 0f) return;
         long t0 = Stopwatch.GetTimestamp();
         Push(dt);
+        _pairReserve.Keep(_world.DynamicTree, _solidShapesOnBodies);
         long t1 = Stopwatch.GetTimestamp();
         StepWorld(dt);
         long t2 = Stopwatch.GetTimestamp();
@@ -417,7 +423,17 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         }
         if (s.Body is { } b) b.WakeUp();
         s.MovedThisStep = true;
+        // The tree keeps no pairs of a trigger: a shape turning solid is put back so it finds its neighbours now.
+        if (!s.Trigger && holder.World is not null) _world.DynamicTree.Update(s.Native);
     }
+
+    /// <summary>
+    /// The tree holds no candidate pairs with a trigger shape: a crowd of triggers packed together
+    /// gave it tens of thousands, each enumerated and thrown away every step.
+    /// </summary>
+    static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        World.DefaultDynamicTreeFilter(proxyA, proxyB)
+        && !(proxyA is TaggedShape a && a.Handle.Trigger) && !(proxyB is TaggedShape b && b.Handle.Trigger);
 
     /// <summary>Pairs with a trigger shape are never tested by the world: trigger overlaps are found after the step.</summary>
     sealed class SolidOnlyPairs : IBroadPhaseFilter
