@@ -95,6 +95,7 @@ public sealed class DrawList
                 if (ShapeMeshes.HasCard(r.mesh)) world = TurnedToCard(world, frustum.Position, faceEye: r.mesh == MeshKind.Sphere);
                 else detail = ShapeMeshes.LeastDetail;
             }
+            if (r.mesh == MeshKind.Box) detail = VisibleFacesOf(world, frustum.Position);
             var placement = RenderSpace.ForShader(RenderSpace.Placement(world));
             float depth = frustum.Depth(bounds.Center);
             if (r.mesh == MeshKind.Silhouette && OutlineCardDraws(r, out var body, out var legs, out var skin))
@@ -207,6 +208,21 @@ public sealed class DrawList
             y.X * sy, y.Y * sy, y.Z * sy, 0f,
             z.X * sz, z.Y * sz, z.Z * sz, 0f,
             at.X, at.Y, at.Z, 1f);
+    }
+
+    /// <summary>
+    /// The box level (<see cref="ShapeMeshes.VisibleFaces"/>) holding just the faces the eye sees: those
+    /// whose plane it stands outside of, exact under any placement. 0 (the whole box) with the eye inside.
+    /// </summary>
+    public static int VisibleFacesOf(Matrix4x4 world, Vector3 eye)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse)) return 0;
+        var e = Vector3.Transform(eye, inverse);
+        // The mesh is built in render space, which mirrors x: the box's own +x face is the mesh's -x face.
+        int mask = (e.X > 0.5f ? ShapeMeshes.FaceMask(0, positive: false) : 0) | (e.X < -0.5f ? ShapeMeshes.FaceMask(0, positive: true) : 0)
+            | (e.Y > 0.5f ? ShapeMeshes.FaceMask(1, positive: true) : 0) | (e.Y < -0.5f ? ShapeMeshes.FaceMask(1, positive: false) : 0)
+            | (e.Z > 0.5f ? ShapeMeshes.FaceMask(2, positive: true) : 0) | (e.Z < -0.5f ? ShapeMeshes.FaceMask(2, positive: false) : 0);
+        return mask == 0 ? 0 : ShapeMeshes.VisibleFaces + mask;
     }
 
     public static int DetailFor(float pixelRadius)

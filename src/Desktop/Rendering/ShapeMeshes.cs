@@ -26,6 +26,16 @@ public static class ShapeMeshes
     /// </summary>
     public const int OutlineCard = 1;
 
+    /// <summary>
+    /// A box's levels from <see cref="VisibleFaces"/> + 1 to + 63 hold only the faces in the mask
+    /// (<see cref="FaceMask"/>): half a box's vertices are on faces turned away from the eye, which
+    /// the rasteriser transforms before it throws them away.
+    /// </summary>
+    public const int VisibleFaces = 64;
+
+    /// <summary>The mask bit of a box's face in the order the box is built: +x, -x, +y, -y, +z, -z (render space).</summary>
+    public static int FaceMask(int axis, bool positive) => 1 << (axis * 2 + (positive ? 0 : 1));
+
     /// <summary>Whether the shape has a <see cref="Card"/> level; a sphere's card faces the eye, a capsule's turns about its length.</summary>
     public static bool HasCard(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Capsule;
 
@@ -49,6 +59,12 @@ public static class ShapeMeshes
             var card = new MeshData();
             AddOutlineCard(card);
             return card;
+        }
+        if (kind == MeshKind.Box && detail > VisibleFaces && detail < VisibleFaces + 64)
+        {
+            var faces = new MeshData();
+            faces.AddBox(Vector3.Zero, Vector3.One, detail - VisibleFaces);
+            return faces;
         }
         detail = !HasDetailLevels(kind) ? 0 : detail >= Card && HasCard(kind) ? Card : Math.Clamp(detail, 0, LeastDetail);
         var m = new MeshData();
