@@ -17,6 +17,7 @@ public sealed partial class BoidsBrain
 
     readonly NeighbourGrid _grid = new();
     readonly ChunkScratch[] _scratch = Enumerable.Range(0, Chunks).Select(_ => new ChunkScratch()).ToArray();
+    SnapshotJob? _snapshotJob;
     SearchJob? _job;
     WaveJob? _wave;
     Boid[] _snapshot = [];
@@ -41,12 +42,19 @@ public sealed partial class BoidsBrain
         public readonly List<int> Found = new();
         public readonly List<Boid[]> NeighbourArrays = new();
         public long SearchTicks;
+        /// <summary>The largest finite perception radius among the chunk's followers.</summary>
+        public float Reach;
 
         public void Reset()
         {
             Found.Clear();
             SearchTicks = 0;
         }
+    }
+
+    sealed class SnapshotJob(BoidsBrain brain) : ParallelChunks.IJob
+    {
+        public void RunChunk(int chunk, int from, int to) => brain.SnapshotChunk(chunk, from, to);
     }
 
     sealed class SearchJob(BoidsBrain brain) : ParallelChunks.IJob
@@ -79,17 +87,13 @@ public sealed partial class BoidsBrain
         if (_positions.Length < count) Grow(Math.Max(count, _positions.Length * 2));
         AllBoids.CopyTo(_snapshot);
 
+        // Reading the runners only, the snapshot is taken on several cores; the largest radius is the same whoever finds it.
+        _snapshotJob ??= new SnapshotJob(this);
+        int snapshotChunks = ChunksFor(count);
+        for (int c = 0; c < snapshotChunks; c++) _scratch[c].Reach = 0f;
+        Workers.Run(_snapshotJob, count, snapshotChunks);
         float cellSize = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _snapshot[i];
-            _positions[i] = b.Position;
-            _velocities[i] = b.Velocity;
-            _steers[i] = !b.IsLeader && b.Enabled && b.Settings is not null;
-            if (!_steers[i]) continue;
-            float radius = MathF.Abs(b.Settings!.perceptionRadius);
-            if (float.IsFinite(radius) && radius > cellSize) cellSize = radius;
-        }
+        for (int c = 0; c < snapshotChunks; c++) cellSize = MathF.Max(cellSize, _scratch[c].Reach);
         _useGrid = NeighbourSearch == NeighbourSearch.Grid && cellSize > 0f;
         long buildFrom = Stopwatch.GetTimestamp();
         if (_useGrid) _grid.Build(_positions, count, cellSize);
@@ -136,6 +140,22 @@ public sealed partial class BoidsBrain
         _waveOf = new int[capacity];
         _order = new int[capacity];
         _waveEnd = new int[capacity + 1];
+    }
+
+    void SnapshotChunk(int chunk, int from, int to)
+    {
+        float reach = 0f;
+        for (int i = from; i < to; i++)
+        {
+            var b = _snapshot[i];
+            _positions[i] = b.Position;
+            _velocities[i] = b.Velocity;
+            _steers[i] = !b.IsLeader && b.Enabled && b.Settings is not null;
+            if (!_steers[i]) continue;
+            float radius = MathF.Abs(b.Settings!.perceptionRadius);
+            if (float.IsFinite(radius) && radius > reach) reach = radius;
+        }
+        _scratch[chunk].Reach = reach;
     }
 
     void SearchChunk(int chunk, int from, int to)
