@@ -276,6 +276,14 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
 
         long sig = Signature(so);
         bool placementChanged = force || sig != s.Signature || s.Native is null;
+        if (placementChanged && !force && s.Native is not null && s.Body is { } carrier && carrier.Owner.Handle == carrier
+            && carrier.Owner.SceneObjectOrNull == so && Unmoved(s, shape, so, carrier))
+        {
+            // A shape on its body's own object: a write of the object's pose moves both, nothing between them changes.
+            s.Signature = sig;
+            if (shape.isTrigger != s.Trigger) SwitchTrigger(s);
+            return;
+        }
         var geometry = shape.GetGeometry(placementChanged ? so.LossyScale : s.GeometryScale);
         if (placementChanged) s.GeometryScale = so.LossyScale;
 
@@ -335,6 +343,14 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
             }
         }
         if (shape.isTrigger != s.Trigger) SwitchTrigger(s);
+    }
+
+    /// <summary>Whether a shape on its carrier's own object keeps its size, centre and carrier.</summary>
+    static bool Unmoved(ShapeHandle s, PhysicsShape shape, SceneObject so, BodyHandle carrier)
+    {
+        var scale = so.LossyScale;
+        return scale == s.GeometryScale && shape.center == s.Center && shape.GetGeometry(scale) == s.Geometry
+            && PhysicsShape.FindBody(so, inWorldOnly: true) == carrier.Owner;
     }
 
     static bool Near(Vec3 a, Vec3 b) => Vec3.DistanceSquared(a, b) < 1e-10f;
