@@ -63,7 +63,8 @@ public sealed record LaunchOptions
                              after some frames: crowd[=N] (a crowd of N, default 30, running),
                              portal (the leader's portal jump), push (the end push), finale (mid-push,
                              the crowd at the roller), win (the win panel), shop (the shop from the menu),
-                             gate (a runner gate's burst), clash (a fight with rivals); M@S takes it S
+                             gate (a runner gate's burst), clash (a fight with rivals), turn (the
+                             leader on a curve of the road); M@S takes it S
                              seconds after the moment begins instead of once it has settled
           --shots N          with --autoplay --screenshot FILE, save N frames in a row as FILE-1.png
                              to FILE-N.png (to compare consecutive frames)

@@ -70,7 +70,7 @@ public class LaunchOptionsTests
     [InlineData("--headless --autoplay --levels", "--levels needs a value")]
     [InlineData("--headless --levels 3", "--levels is for the autoplayer; add --autoplay")]
     [InlineData("--headless --autoplay --frames 10", "--frames cannot be used with --autoplay")]
-    [InlineData("--autoplay --screenshot a.png --screenshot-at lose", "--screenshot-at expects one of crowd[=N], portal, push, finale, win, shop, gate, clash, got 'lose'")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-at lose", "--screenshot-at expects one of crowd[=N], portal, push, finale, win, shop, gate, clash, turn, got 'lose'")]
     [InlineData("--autoplay --screenshot a.png --screenshot-at", "--screenshot-at needs a value")]
     [InlineData("--headless --autoplay --screenshot-at win", "--screenshot-at needs --screenshot FILE")]
     [InlineData("--screenshot a.png --screenshot-at win", "--screenshot-at waits for a moment of play; add --autoplay")]

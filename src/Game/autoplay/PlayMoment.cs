@@ -5,19 +5,20 @@ using Vesk.UI;
 namespace Vesk.Autoplay;
 
 /// <summary>The kinds of moment in a level a picture can be waited for.</summary>
-public enum PlayMomentKind { Crowd, Portal, Push, Win, Finale, Shop, Gate, Clash }
+public enum PlayMomentKind { Crowd, Portal, Push, Win, Finale, Shop, Gate, Clash, Turn }
 
 /// <summary>
 /// A moment of play, such as "the crowd is 30 strong" or "the win panel shows", read off the
 /// running game. Written "crowd=N", "portal", "push", "finale" (mid-push, the crowd at the roller),
 /// "win", "shop" (the shop opened from the first main menu), "gate" (a runner gate has just added
-/// runners) or "clash" (our crowd is fighting a rival crowd). A suffix "@S" waits S seconds from
+/// runners), "clash" (our crowd is fighting a rival crowd) or "turn" (the leader runs on a curve of
+/// the road). A suffix "@S" waits S seconds from
 /// when the moment first holds instead of its own settling time ("win@0.4": gems still in flight).
 /// </summary>
 public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.DefaultCrowdSize, float? Wait = null)
 {
     public const int DefaultCrowdSize = 30;
-    public const string Names = "crowd[=N], portal, push, finale, win, shop, gate, clash";
+    public const string Names = "crowd[=N], portal, push, finale, win, shop, gate, clash, turn";
 
     /// <summary>How long after a runner gate applied its burst still counts as the gate moment.</summary>
     const float GateWindow = 1f;
@@ -32,6 +33,7 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
         PlayMomentKind.Win => 3.5f,
         PlayMomentKind.Gate => 0.3f,
         PlayMomentKind.Clash => 0.25f,
+        PlayMomentKind.Turn => 0.4f,
         _ => 0f,
     };
 
@@ -54,6 +56,7 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
             "win" => PlayMomentKind.Win,
             "gate" => PlayMomentKind.Gate,
             "clash" => PlayMomentKind.Clash,
+            "turn" => PlayMomentKind.Turn,
             "finale" => PlayMomentKind.Finale,
             "shop" => PlayMomentKind.Shop,
             _ => null,
@@ -84,6 +87,7 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
                 && panel.UIObject.Alive() && panel.UIObject.ActiveInHierarchy,
             PlayMomentKind.Gate => running && GateBurst(),
             PlayMomentKind.Clash => running && Clashing(),
+            PlayMomentKind.Turn => running && OnCurve(leader),
             _ => false,
         };
     }
@@ -95,6 +99,19 @@ public sealed record PlayMoment(PlayMomentKind Kind, int CrowdSize = PlayMoment.
         foreach (var gate in level.GetComponentsInChildren<RunnerGate>())
             if (gate.Change > 0 && Time.GameTime - gate.AppliedAt < GateWindow) return true;
         return false;
+    }
+
+    /// <summary>How far the road bends within a few metres either side of the leader for it to count as on a curve, in degrees.</summary>
+    const float CurveDegrees = 6f;
+
+    static bool OnCurve(CharacterScripts.Character leader)
+    {
+        var movement = leader.CharacterMovement;
+        if (!movement.Alive() || movement.Road.IsStraight) return false;
+        float along = movement.Road.Locate(leader.SceneObject.Position).Along;
+        var behind = movement.Road.At(along - 3f).Forward;
+        var ahead = movement.Road.At(along + 3f).Forward;
+        return Vec3.Dot(behind, ahead) < MathF.Cos(CurveDegrees * MathF.PI / 180f);
     }
 
     static bool Clashing()

@@ -23,6 +23,7 @@ public sealed class PlayMomentTests : IDisposable
     [InlineData("Shop", PlayMomentKind.Shop, PlayMoment.DefaultCrowdSize)]
     [InlineData("gate", PlayMomentKind.Gate, PlayMoment.DefaultCrowdSize)]
     [InlineData("clash", PlayMomentKind.Clash, PlayMoment.DefaultCrowdSize)]
+    [InlineData("turn", PlayMomentKind.Turn, PlayMoment.DefaultCrowdSize)]
     public void Moments_are_read_by_name(string text, PlayMomentKind kind, int size)
     {
         Assert.True(PlayMoment.TryParse(text, out var moment));
@@ -95,6 +96,36 @@ public sealed class PlayMomentTests : IDisposable
             && due[PlayMomentKind.Finale] < due[PlayMomentKind.Win]);
         foreach (var w in watches)
             Assert.Equal(w.Moment.Settle, due[w.Moment.Kind] - first[w.Moment.Kind], 1);
+    }
+
+    // Level 10 turns once midway; level 1 runs straight.
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(0, false)]
+    public void The_turn_moment_comes_on_a_curve_of_a_turning_level_and_never_on_a_straight_one(int level, bool turns)
+    {
+        SettingsStore.SetInt("Level", level);
+        _scene.Load();
+        PlayMoment.TryParse("turn", out var moment);
+        var watch = new MomentWatch(moment!);
+        float heading = 0f;
+        bool due = false;
+        _scene.Game.Host.Draw += _ =>
+        {
+            if (due || !watch.Due()) return;
+            due = true;
+            var leader = GameScene.Manager.Character!;
+            var road = leader.CharacterMovement!.Road;
+            float along = road.Locate(leader.SceneObject.Position).Along;
+            heading = MathF.Acos(Math.Clamp(Vec3.Dot(road.At(along - 5f).Forward, road.At(along + 5f).Forward), -1f, 1f)) * 180f / MathF.PI;
+            Assert.False(leader.Won || leader.Lost);
+        };
+
+        var summary = new AutoplaySession { Levels = 1, StopWhen = () => due }.Run(_scene.Game.Host);
+
+        Assert.Null(summary.Problem);
+        Assert.Equal(turns, due);
+        if (turns) Assert.InRange(heading, 6f, 180f);
     }
 
     [Fact]
