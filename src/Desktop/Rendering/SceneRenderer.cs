@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float DiffuseShare = 0.6f;
 
     readonly ShaderProgram _surface;
+    readonly ShaderProgram _plainSurface;
     readonly ShaderProgram _outline;
     readonly ShaderProgram _blob;
     readonly ShaderProgram _sky;
@@ -56,7 +57,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _fonts = fonts;
         _sceneLabels = new SceneLabels(fonts);
-        _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, instanced: true);
+        _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(patterns: true), instanced: true);
+        _plainSurface = new ShaderProgram("plain surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(patterns: false), instanced: true);
         _outline = new ShaderProgram("outline", ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, instanced: true);
         _blob = new ShaderProgram("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
@@ -148,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (direction == Vector3.Zero) direction = RenderSpace.Direction(DefaultLightDirection);
         Vector3 lightColor = (light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity) * DiffuseShare;
         Vector3 ambient = light is null ? new Vector3(0.55f, 0.6f, 0.7f) : Rgb(light.ambientColor);
-        foreach (var program in (ReadOnlySpan<ShaderProgram>)[_surface, _outline])
+        foreach (var program in (ReadOnlySpan<ShaderProgram>)[_surface, _plainSurface, _outline])
         {
             program.Set("lightDirection", direction);
             program.Set("lightColor", lightColor);
@@ -167,15 +169,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var m = batch.Material;
-        _surface.Set("baseColor", new Vector4(m.color.R, m.color.G, m.color.B, m.transparent ? m.color.A : 1f));
-        _surface.Set("emission", Rgb(m.Emission));
-        _surface.Set("unlit", m.shading == ShadingMode.Unlit ? 1 : 0);
-        _surface.Set("pattern", (int)m.pattern);
-        _surface.Set("patternColor", new Vector4(m.patternColor.R, m.patternColor.G, m.patternColor.B, m.transparent ? m.patternColor.A : 1f));
-        _surface.Set("patternScale", m.patternScale);
+        bool plain = m.pattern == MaterialPattern.None && m.shading == ShadingMode.Lit;
+        var program = plain ? _plainSurface : _surface;
+        program.Set("baseColor", new Vector4(m.color.R, m.color.G, m.color.B, m.transparent ? m.color.A : 1f));
+        program.Set("emission", Rgb(m.Emission));
+        if (!plain)
+        {
+            program.Set("unlit", m.shading == ShadingMode.Unlit ? 1 : 0);
+            program.Set("pattern", (int)m.pattern);
+            program.Set("patternColor", new Vector4(m.patternColor.R, m.patternColor.G, m.patternColor.B, m.transparent ? m.patternColor.A : 1f));
+            program.Set("patternScale", m.patternScale);
+        }
         var mesh = _meshes.Get(batch.Mesh, batch.Detail, batch.Part);
         LastTriangleCount += mesh.TriangleCount * batch.Transforms.Count;
-        DrawInstanced(mesh, _surface.Material, batch.Transforms);
+        DrawInstanced(mesh, program.Material, batch.Transforms);
     }
 
     void DrawOutlines(Batch batch)
@@ -288,6 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _sceneLabels.Dispose();
         _surface.Dispose();
+        _plainSurface.Dispose();
         _outline.Dispose();
         _blob.Dispose();
         _sky.Dispose();

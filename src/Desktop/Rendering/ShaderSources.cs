@@ -24,26 +24,36 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SurfaceFragment = """
-        #version 330
+    /// <summary>
+    /// The surfaces' fragment shader. Without patterns it leaves out the pattern and unlit code: a
+    /// software rasteriser runs every line of it for every pixel, uniform branches and all, and
+    /// most of a frame's pixels are plain lit surfaces (the road, the runners).
+    /// </summary>
+    public static string SurfaceFragment(bool patterns) => "#version 330\n" + (patterns ? "#define PATTERNS\n" : "") + SurfaceFragmentBody;
+
+    const string SurfaceFragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform int unlit;
-        uniform int pattern;
-        uniform vec4 patternColor;
-        uniform float patternScale;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #ifdef PATTERNS
+        uniform int unlit;
+        uniform int pattern;
+        uniform vec4 patternColor;
+        uniform float patternScale;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = baseColor;
+            vec3 color = albedo.rgb;
+        #ifdef PATTERNS
             if (pattern == 1)
             {
                 vec2 cell = floor(fragWorld.xz * patternScale);
@@ -53,8 +63,9 @@ internal static class ShaderSources
             {
                 if (mod(floor(fragWorld.z * patternScale), 2.0) >= 1.0) albedo = patternColor;
             }
-            vec3 color = albedo.rgb;
+            color = albedo.rgb;
             if (unlit == 0)
+        #endif
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -62,7 +73,9 @@ internal static class ShaderSources
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
                 // A soft rim on the sides of things, none on floors (it would wash them out at grazing angles).
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.14 * (1.0 - n.y * n.y);
+                // Cubed by hand: pow is two transcendental functions per pixel.
+                float edge = 1.0 - max(dot(n, toEye), 0.0);
+                float rim = edge * edge * edge * 0.14 * (1.0 - n.y * n.y);
                 color = albedo.rgb * (ambient + lightColor * diffuse) + vec3(rim);
             }
             color += emission;
@@ -157,7 +170,8 @@ internal static class ShaderSources
             vec3 toEye = normalize(viewPosition - fragWorld);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.14 * (1.0 - n.y * n.y);
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.14 * (1.0 - n.y * n.y);
             vec3 color = albedo * (ambient + lightColor * diffuse) + vec3(rim) + emission;
             if (fogRange.y > fogRange.x)
             {
