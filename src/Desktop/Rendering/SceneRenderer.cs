@@ -53,6 +53,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastParticleCount => _particleTransforms.Count;
     public int LastTriangleCount { get; private set; }
 
+    // A software rasteriser bins a frame's triangles on this thread and shades them on its own
+    // threads only once the frame is handed over; handing over every so many triangles lets them
+    // shade the near part of the scene while this thread bins the rest.
+    const int FlushTriangles = 12_000;
+    readonly bool _software = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());
+
     /// <summary>Off draws every level-of-detail group at full detail (for measuring what the stand-ins save).</summary>
     public bool UseStandIns { get => _lods.Enabled; set => _lods.Enabled = value; }
 
@@ -112,7 +118,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Vector2 fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero;
         SetLighting(view.Position, background, fog);
-        for (int i = 0; i < _drawList.Opaque.Count; i++) DrawBatch(_drawList.Opaque[i]);
+        int flushed = 0;
+        for (int i = 0; i < _drawList.Opaque.Count; i++)
+        {
+            DrawBatch(_drawList.Opaque[i]);
+            if (_software && LastTriangleCount - flushed >= FlushTriangles)
+            {
+                GraphicsDriver.Flush();
+                flushed = LastTriangleCount;
+            }
+        }
         // After the opaque surfaces, so the depth test skips the sky wherever something covers it.
         if (sky is not null) DrawSky(sky, view.Position, camera);
 
