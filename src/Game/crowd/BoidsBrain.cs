@@ -27,6 +27,15 @@ public sealed partial class BoidsBrain : VeskBehaviour
     /// <summary>The level's road when it turns, which steering then follows instead of the world's axes; null on a straight road.</summary>
     public RoadPath? Road => _leaderMovement is { } m && m.Alive() ? m.CurvedRoad : null;
 
+    /// <summary>The level's road when it climbs or falls somewhere, whose surface the crowd then keeps to; null on level road.</summary>
+    public RoadPath? RoadWithHeight => Road is { HasHeight: true } road ? road : null;
+
+    /// <summary>Counts steering passes; a ground position kept for the current one is still good.</summary>
+    internal int SteeringPass { get; private set; }
+
+    /// <summary>True while a steering pass on a road with height runs (and nothing moves).</summary>
+    internal bool InSteeringPass { get; private set; }
+
     CharacterMovement? _leaderMovement;
 
     /// <summary>What the crowd pushes at the level's end, once the push has begun; none before.</summary>

@@ -134,14 +134,20 @@ internal sealed class CatalogueLevel
             yield return $"{Name}: gate {gate.SceneObject.Path} multiplies by {gate.multiplier}";
     }
 
-    /// <summary>The road is one unbroken surface at least the leader's range wide, from behind the start to past the level end.</summary>
+    /// <summary>True when the road climbs or falls somewhere.</summary>
+    public bool Climbs => Road.HasHeight;
+
+    /// <summary>
+    /// The road is one unbroken surface at least the leader's range wide, from behind the start to
+    /// past the level end, its top at the road's height (on a ramp, within the box's own rise).
+    /// </summary>
     public IEnumerable<string> RoadProblems()
     {
         var spans = Root.GetSubtree()
             .SelectMany(o => o.GetComponents<BoxShape>())
             .Where(b => !b.isTrigger && b.GetComponent<Obstacle>() is null && b.AttachedBody is null)
             .Select(BoundsOf)
-            .Where(b => MathF.Abs(b.Max.Y) < 0.05f && b.Min.X <= -HalfRoad && b.Max.X >= HalfRoad)
+            .Where(b => OnSurface(b) && b.Min.X <= -HalfRoad && b.Max.X >= HalfRoad)
             .OrderBy(b => b.Min.Z)
             .ToList();
         float from = Start.Z - 2f, to = LevelEndZ + 8f;
@@ -153,6 +159,26 @@ internal sealed class CatalogueLevel
             reached = span.Max.Z;
         }
         if (reached < to) yield return $"{Name}: the road ends or breaks at z = {reached:0.00} before z = {to:0.00}";
+    }
+
+    bool OnSurface(Bounds b)
+    {
+        float a = Road.HeightAt(b.Min.Z), c = Road.HeightAt(b.Max.Z);
+        return b.Max.Y > MathF.Min(a, c) - 0.1f && b.Max.Y < MathF.Max(a, c) + 0.05f;
+    }
+
+    /// <summary>Idle runners, coins, gates and portals stand on the road's surface, where the crowd running by meets them.</summary>
+    public IEnumerable<string> SurfaceProblems()
+    {
+        var standing = Runners.Select(r => r.SceneObject)
+            .Concat(Coins.Select(c => c.SceneObject))
+            .Concat(Gates.Select(g => g.SceneObject))
+            .Concat(Portals.Select(p => p.SceneObject));
+        foreach (var o in standing)
+        {
+            float off = o.Position.Y - Road.HeightUnder(o.Position);
+            if (MathF.Abs(off) > 0.02f) yield return $"{Name}: {o.Path} stands {off:0.00} off the road's surface";
+        }
     }
 
     /// <summary>The shapes of the killing obstacles as the template places them; with <paramref name="fixedOnly"/> only those that never move.</summary>
