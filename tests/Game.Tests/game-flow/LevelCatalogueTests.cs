@@ -102,6 +102,26 @@ public class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void No_runner_gate_pair_is_taken_by_holding_the_road_s_centre()
+    {
+        var problems = _levels.SelectMany(l => l.GatePairProblems()).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Contains(_levels, l => l.RunnerGates.Count > 0);
+    }
+
+    [Fact]
+    public void Bridges_from_the_second_group_and_two_way_loops_from_the_fourth_come_more_often_later()
+    {
+        var byGroup = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).ToList();
+        var bridges = byGroup.Select(g => g.Average(l => (float)l.Bridges)).ToList();
+        var loops = byGroup.Select(g => g.Average(l => (float)l.TwoWayPairs)).ToList();
+        string figures = $"bridges per level by group {string.Join(", ", bridges.Select(b => b.ToString("0.00")))}; two-way pairs {string.Join(", ", loops.Select(b => b.ToString("0.00")))}";
+        Assert.True(bridges[0] == 0f && bridges.Skip(1).All(b => b > 0f), figures);
+        Assert.True(loops.Skip(3).All(b => b > 0f), figures);
+        Assert.True(bridges[^1] > bridges[1] && loops[^1] >= loops[3], figures);
+    }
+
+    [Fact]
     public void Every_group_after_the_first_has_roads_that_turn()
     {
         var turning = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).Skip(1).Select(g => (g.Key, g.Count(l => l.Turns))).ToList();
