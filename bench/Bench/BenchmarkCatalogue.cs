@@ -12,5 +12,6 @@ public static partial class BenchmarkCatalogue
         Program.Register("crowd-sim", CrowdSimBenchmark.Run);
         Program.Register("crowd-sim-quick", CrowdSimBenchmark.RunQuick);
         Program.Register("crowd-sim-long", CrowdSimBenchmark.RunLong);
+        Program.Register("crowd-sim-long-1t", CrowdSimBenchmark.RunLongOneThread);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Herdline.Desktop.Fonts;
 using Herdline.Desktop.Rendering;
@@ -81,7 +82,7 @@ public static class CrowdDrawBenchmark
             GraphicsDriver.SpareSoftwareRasteriser();
             Raylib.SetTargetFPS(0);
             Console.WriteLine($"renderer: {GraphicsDriver.Renderer() ?? "unknown"}");
-            Console.WriteLine($"crowd   stand-ins   draw fps   frame fps (engine frame + draw)   triangles drawn   bytes/draw   (best of {Runs} runs of {WindowFrames} frames)");
+            Console.WriteLine($"crowd   stand-ins   draw fps   frame fps (engine frame + draw)   triangles drawn   bytes/draw   cpu ms/draw: drawing thread, whole process   (best of {Runs} runs of {WindowFrames} frames)");
             using var fonts = new FontBook();
             using var renderer = new SceneRenderer(fonts);
             foreach (int size in s_sizes)
@@ -92,8 +93,8 @@ public static class CrowdDrawBenchmark
                     renderer.UseStandIns = standIns;
                     double draw = Frames(renderer, scene, step: false);
                     double frame = Frames(renderer, scene, step: true);
-                    long bytes = BytesPerDraw(renderer);
-                    Console.WriteLine($"{size,5}   {(standIns ? "on" : "off"),9}   {draw,8:F1}   {frame,31:F1}   {renderer.LastTriangleCount,15}   {bytes,10}");
+                    var (bytes, thread, process) = BytesAndCpuPerDraw(renderer);
+                    Console.WriteLine($"{size,5}   {(standIns ? "on" : "off"),9}   {draw,8:F1}   {frame,31:F1}   {renderer.LastTriangleCount,15}   {bytes,10}   {thread,19:F1}   {process,13:F1}");
                 }
                 if (size == s_sizes[^1]) SavePicture(renderer, size);
             }
@@ -105,8 +106,14 @@ public static class CrowdDrawBenchmark
     }
 
     // Allocation on this thread over a run of draws, per draw: the draw path should allocate nothing.
-    static long BytesPerDraw(SceneRenderer renderer)
+    // Also the processor time a draw takes, on this thread (the renderer and the rasteriser's vertex
+    // work) and over the whole process (with the rasteriser's pixel threads): unlike frames per
+    // second, these hardly move when other work crowds the machine.
+    static (long Bytes, double ThreadMs, double ProcessMs) BytesAndCpuPerDraw(SceneRenderer renderer)
     {
+        using var process = Process.GetCurrentProcess();
+        var processBefore = process.TotalProcessorTime;
+        double threadBefore = ThreadCpuMs();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < WindowFrames; i++)
         {
@@ -114,7 +121,23 @@ public static class CrowdDrawBenchmark
             renderer.Draw();
             Raylib.EndDrawing();
         }
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / WindowFrames;
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / WindowFrames;
+        double thread = (ThreadCpuMs() - threadBefore) / WindowFrames;
+        process.Refresh();
+        return (bytes, thread, (process.TotalProcessorTime - processBefore).TotalMilliseconds / WindowFrames);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // CLOCK_THREAD_CPUTIME_ID; NaN where there is no such clock.
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
     }
 
     // The biggest crowd as the player would see it, to check by eye that far runners still read as runners.

@@ -51,8 +51,8 @@ internal static class AutoplayShot
         Screen.Height = shot.Height * shot.Factor;
         using var quit = new QuitSignal();
         var watch = options.ScreenshotAt is { } moment ? new MomentWatch(moment) : null;
-        bool taken = false, saved = false;
-        int frames = 0;
+        bool taken = false, saved = true;
+        int frames = 0, shots = 0, wanted = options.Shots ?? 1;
         AutoplaySummary summary;
         using (var host = new HeadlessHost(dataDirectory, options.Seed ?? GameHost.AutoplaySeed, echoLog: true))
         {
@@ -66,8 +66,9 @@ internal static class AutoplayShot
             host.Draw += _ =>
             {
                 frames++;
-                if (taken || !(watch?.Due() ?? frames >= options.Frames)) return;
-                taken = true;
+                if (taken || (shots == 0 && !(watch?.Due() ?? frames >= options.Frames))) return;
+                shots++;
+                taken = shots >= wanted;
                 Raylib.BeginTextureMode(shot.Target);
                 renderer.Graphics = GraphicsChoice.FromSettings();
                 renderer.Draw();
@@ -75,7 +76,7 @@ internal static class AutoplayShot
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
-                saved = shot.Save(options.ScreenshotPath!, stderr);
+                saved &= shot.Save(options.ShotPath(shots), stderr);
             };
             var session = new AutoplaySession
             {

@@ -35,6 +35,8 @@ public sealed record LaunchOptions
     public string? ReplayPath { get; init; }
     /// <summary>Where the autoplayer's whole run is recorded.</summary>
     public string? RecordPath { get; init; }
+    /// <summary>Consecutive frames an autoplay screenshot saves, numbered; none is one picture under its own name.</summary>
+    public int? Shots { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -60,13 +62,21 @@ public sealed record LaunchOptions
           --screenshot-at M  with --autoplay, take the screenshot at a moment of play instead of
                              after some frames: crowd[=N] (a crowd of N, default 30, running),
                              portal (the leader's portal jump), push (the end push), finale (mid-push,
-                             the crowd at the roller), win (the win panel), shop (the shop from the menu)
+                             the crowd at the roller), win (the win panel), shop (the shop from the menu),
+                             gate (a runner gate's burst), clash (a fight with rivals), turn (the
+                             leader on a curve of the road); M@S takes it S
+                             seconds after the moment begins instead of once it has settled
+          --shots N          with --autoplay --screenshot FILE, save N frames in a row as FILE-1.png
+                             to FILE-N.png (to compare consecutive frames)
           --record FILE      with --autoplay, record the autoplayer's run into FILE, for --replay
           --replay FILE      play a recording again (in the window, or with --headless), printing
                              its level lines and end state; says at which frame and why a replay
                              parts from the recording
           --help             show this help
         """;
+
+    /// <summary>Where shot <paramref name="index"/> (from 1) of <see cref="Shots"/> is saved: the screenshot's name with the number before ".png".</summary>
+    public string ShotPath(int index) => Shots is null ? ScreenshotPath! : ScreenshotPath![..^4] + "-" + index.ToString(CultureInfo.InvariantCulture) + ".png";
 
     /// <summary>Reads the arguments; on a bad one, <see cref="LaunchParse.Error"/> names it.</summary>
     public static LaunchParse Parse(IReadOnlyList<string> args)
@@ -132,6 +142,7 @@ public sealed record LaunchOptions
                     break;
                 case "--frames": o = o with { Frames = Number(1, int.MaxValue) }; break;
                 case "--autoplay": o = o with { Autoplay = Switch() }; break;
+                case "--shots": o = o with { Shots = Number(1, 100) }; break;
                 case "--levels": o = o with { Levels = Number(1, 100_000) }; break;
                 case "--skill":
                     string? skill = Value();
@@ -166,6 +177,7 @@ public sealed record LaunchOptions
         if (o.ScreenshotAt is not null && o.ScreenshotPath is null) return new LaunchParse(null, "--screenshot-at needs --screenshot FILE");
         if (o.ScreenshotAt is not null && !o.Autoplay) return new LaunchParse(null, "--screenshot-at waits for a moment of play; add --autoplay");
         if (o.ScreenshotAt is not null && o.Frames is not null) return new LaunchParse(null, "--screenshot-at and --frames both say when to take the screenshot; give one");
+        if (o.Shots is not null && (!o.Autoplay || o.ScreenshotPath is null)) return new LaunchParse(null, "--shots numbers the pictures of an autoplay screenshot; add --autoplay --screenshot FILE");
         if (o.Levels is not null && !o.Autoplay) return new LaunchParse(null, "--levels is for the autoplayer; add --autoplay");
         if (o.Skill is not null && !o.Autoplay) return new LaunchParse(null, "--skill is for the autoplayer; add --autoplay");
         if (o.RecordPath is not null && !o.Autoplay) return new LaunchParse(null, "--record records the autoplayer's run; add --autoplay (the game records every level played by itself)");

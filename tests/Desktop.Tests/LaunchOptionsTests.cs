@@ -44,6 +44,10 @@ public class LaunchOptionsTests
         Assert.Null(at.Frames);
         var counted = Parse("--autoplay", "--screenshot", "run.png", "--frames", "600");
         Assert.Equal((600, null), (counted.Frames, counted.ScreenshotAt));
+        Assert.Equal("run.png", counted.ShotPath(1));
+        var burst = Parse("--autoplay", "--screenshot", "dir/wall.png", "--screenshot-at", "push@0.5", "--shots", "3");
+        Assert.Equal(new Vesk.Autoplay.PlayMoment(Vesk.Autoplay.PlayMomentKind.Push, Wait: 0.5f), burst.ScreenshotAt);
+        Assert.Equal(["dir/wall-1.png", "dir/wall-3.png"], new[] { burst.ShotPath(1), burst.ShotPath(3) });
     }
 
     [Theory]
@@ -66,11 +70,14 @@ public class LaunchOptionsTests
     [InlineData("--headless --autoplay --levels", "--levels needs a value")]
     [InlineData("--headless --levels 3", "--levels is for the autoplayer; add --autoplay")]
     [InlineData("--headless --autoplay --frames 10", "--frames cannot be used with --autoplay")]
-    [InlineData("--autoplay --screenshot a.png --screenshot-at lose", "--screenshot-at expects one of crowd[=N], portal, push, finale, win, shop, gate, clash, got 'lose'")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-at lose", "--screenshot-at expects one of crowd[=N], portal, push, finale, win, shop, gate, clash, turn, got 'lose'")]
     [InlineData("--autoplay --screenshot a.png --screenshot-at", "--screenshot-at needs a value")]
     [InlineData("--headless --autoplay --screenshot-at win", "--screenshot-at needs --screenshot FILE")]
     [InlineData("--screenshot a.png --screenshot-at win", "--screenshot-at waits for a moment of play; add --autoplay")]
     [InlineData("--autoplay --screenshot a.png --screenshot-at win --frames 9", "--screenshot-at and --frames both say when")]
+    [InlineData("--screenshot a.png --shots 2", "--shots numbers the pictures of an autoplay screenshot")]
+    [InlineData("--autoplay --headless --shots 2", "--shots numbers the pictures of an autoplay screenshot")]
+    [InlineData("--autoplay --screenshot a.png --shots 0", "--shots expects a whole number from 1 to 100, got '0'")]
     public void BadArguments_AreNamedInOneLine(string args, string expected)
     {
         var parse = LaunchOptions.Parse(args.Split(' '));

@@ -122,6 +122,50 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_termination_request_while_the_window_is_minimised_quits_promptly_saving_first()
+    {
+        Skip.If(_x.Display is null, _x.Problem);
+        Skip.If(GameProcess.FindOnPath("xdotool") is null, "xdotool is not installed");
+        string data = Path.Combine(_dir, "minimised-data");
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Herdline"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--data-dir", data, "--level", "5" }) start.ArgumentList.Add(a);
+        foreach (var (k, v) in NoSoundDevice()) start.Environment[k] = v;
+        start.Environment["DISPLAY"] = _x.Display;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        game.BeginOutputReadLine();
+        var stderr = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        game.BeginErrorReadLine();
+        try
+        {
+            string window = Xdotool("search --sync --onlyvisible --name Herdline").Split('\n')[0].Trim();
+            Assert.NotEqual("", window);
+            Thread.Sleep(1500);
+            // The private server has no window manager: the test does a manager's part of minimising.
+            XWindow.Minimise(_x.Display!, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            // A minimised window holds the loop inside the window library until it is restored.
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited, "the game ended on being minimised");
+            using (var kill = System.Diagnostics.Process.Start("kill", $"-TERM {game.Id}")!) kill.WaitForExit();
+            bool quit = game.WaitForExit(TimeSpan.FromSeconds(15));
+            Assert.True(quit, "the minimised game did not quit within 15 s of the termination request");
+            game.WaitForExit();
+            Assert.Equal(Program.ExitOk, game.ExitCode);
+            lock (stderr) Assert.Contains("quit on request", stderr.ToString());
+            Assert.Contains("\"Level\": 5", File.ReadAllText(Path.Combine(data, Engine.SettingsStore.FileName)));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+    }
+
     string Xdotool(string args)
     {
         var start = new System.Diagnostics.ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false };

@@ -58,8 +58,14 @@ internal sealed class FontBook : IDisposable
         var key = (bold, size);
         if (_atlases.TryGetValue(key, out var font))
         {
-            _recent.Remove(key);
-            _recent.AddFirst(key);
+            // Moves its node rather than adding a new one: text is drawn every frame.
+            var node = _recent.Find(key);
+            if (node is null) _recent.AddFirst(key);
+            else if (node != _recent.First)
+            {
+                _recent.Remove(node);
+                _recent.AddFirst(node);
+            }
             return font;
         }
         font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);

@@ -30,8 +30,9 @@ internal sealed unsafe class SceneLabels : IDisposable
         bool any = false;
         Vector3 right = RenderSpace.Direction(camera.SceneObject.Right), up = RenderSpace.Direction(camera.SceneObject.Up);
         var font = _fonts.Get(bold: true, AtlasPixels);
-        foreach (var label in labels)
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (!label.inScene || !label.IsDrawn) continue;
             if (!any)
             {

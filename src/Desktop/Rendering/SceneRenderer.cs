@@ -25,6 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float DiffuseShare = 0.6f;
 
     readonly ShaderProgram _surface;
+    readonly ShaderProgram _plainSurface;
+    readonly ShaderProgram _outline;
     readonly ShaderProgram _blob;
     readonly ShaderProgram _sky;
     readonly ShaderProgram _particle;
@@ -55,7 +57,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _fonts = fonts;
         _sceneLabels = new SceneLabels(fonts);
-        _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, instanced: true);
+        _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(patterns: true), instanced: true);
+        _plainSurface = new ShaderProgram("plain surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(patterns: false), instanced: true);
+        _outline = new ShaderProgram("outline", ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, instanced: true);
         _blob = new ShaderProgram("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
         _particle = new ShaderProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, instanced: true);
@@ -96,13 +100,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Vector2 fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero;
         SetLighting(view.Position, background, fog);
-        foreach (var batch in _drawList.Opaque) DrawBatch(batch);
+        for (int i = 0; i < _drawList.Opaque.Count; i++) DrawBatch(_drawList.Opaque[i]);
         // After the opaque surfaces, so the depth test skips the sky wherever something covers it.
         if (sky is not null) DrawSky(sky, view.Position, camera);
 
         Rlgl.DisableDepthMask();
         DrawShadows(view.Position, fog);
-        foreach (var batch in _drawList.Transparent) DrawBatch(batch);
+        for (int i = 0; i < _drawList.Transparent.Count; i++) DrawBatch(_drawList.Transparent[i]);
         _sceneLabels.Draw(registry.Labels.Items, camera, view.Position, Rgb(background), fog);
         DrawParticles(camera, frustum);
         Rlgl.EnableDepthMask();
@@ -144,34 +148,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = DirectionalLight.Main;
         Vector3 direction = light is null ? RenderSpace.Direction(DefaultLightDirection) : RenderSpace.Direction(light.Direction.Normalized);
         if (direction == Vector3.Zero) direction = RenderSpace.Direction(DefaultLightDirection);
-        _surface.Set("lightDirection", direction);
-        _surface.Set("lightColor", (light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity) * DiffuseShare);
-        _surface.Set("ambientColor", light is null ? new Vector3(0.55f, 0.6f, 0.7f) : Rgb(light.ambientColor));
-        _surface.Set("viewPosition", eye);
-        _surface.Set("fogColor", Rgb(fogColor));
-        _surface.Set("fogRange", fog);
+        Vector3 lightColor = (light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity) * DiffuseShare;
+        Vector3 ambient = light is null ? new Vector3(0.55f, 0.6f, 0.7f) : Rgb(light.ambientColor);
+        foreach (var program in (ReadOnlySpan<ShaderProgram>)[_surface, _plainSurface, _outline])
+        {
+            program.Set("lightDirection", direction);
+            program.Set("lightColor", lightColor);
+            program.Set("ambientColor", ambient);
+            program.Set("viewPosition", eye);
+            program.Set("fogColor", Rgb(fogColor));
+            program.Set("fogRange", fog);
+        }
     }
 
     void DrawBatch(Batch batch)
     {
+        if (batch.Part < 0)
+        {
+            DrawOutlines(batch);
+            return;
+        }
         var m = batch.Material;
-        _surface.Set("baseColor", new Vector4(m.color.R, m.color.G, m.color.B, m.transparent ? m.color.A : 1f));
-        _surface.Set("emission", Rgb(m.Emission));
-        _surface.Set("unlit", m.shading == ShadingMode.Unlit ? 1 : 0);
-        _surface.Set("pattern", (int)m.pattern);
-        _surface.Set("patternColor", new Vector4(m.patternColor.R, m.patternColor.G, m.patternColor.B, m.transparent ? m.patternColor.A : 1f));
-        _surface.Set("patternScale", m.patternScale);
+        bool plain = m.pattern == MaterialPattern.None && m.shading == ShadingMode.Lit;
+        var program = plain ? _plainSurface : _surface;
+        program.Set("baseColor", new Vector4(m.color.R, m.color.G, m.color.B, m.transparent ? m.color.A : 1f));
+        program.Set("emission", Rgb(m.Emission));
+        if (!plain)
+        {
+            program.Set("unlit", m.shading == ShadingMode.Unlit ? 1 : 0);
+            program.Set("pattern", (int)m.pattern);
+            program.Set("patternColor", new Vector4(m.patternColor.R, m.patternColor.G, m.patternColor.B, m.transparent ? m.patternColor.A : 1f));
+            program.Set("patternScale", m.patternScale);
+        }
         var mesh = _meshes.Get(batch.Mesh, batch.Detail, batch.Part);
         LastTriangleCount += mesh.TriangleCount * batch.Transforms.Count;
-        DrawInstanced(mesh, _surface.Material, batch.Transforms);
+        DrawInstanced(mesh, program.Material, batch.Transforms);
+    }
+
+    void DrawOutlines(Batch batch)
+    {
+        var body = batch.Material;
+        var legs = batch.Part1 ?? _drawList.DefaultMaterial;
+        var skin = batch.Part2 ?? _drawList.DefaultMaterial;
+        _outline.Set("partColor0", Rgb(body.color));
+        _outline.Set("partColor1", Rgb(legs.color));
+        _outline.Set("partColor2", Rgb(skin.color));
+        _outline.Set("partEmission0", Rgb(body.Emission));
+        _outline.Set("partEmission1", Rgb(legs.Emission));
+        _outline.Set("partEmission2", Rgb(skin.Emission));
+        var mesh = _meshes.Get(batch.Mesh, batch.Detail, batch.Part);
+        LastTriangleCount += mesh.TriangleCount * batch.Transforms.Count;
+        DrawInstanced(mesh, _outline.Material, batch.Transforms);
     }
 
     void DrawShadows(Vector3 eye, Vector2 fog)
     {
         if (_shadows.Blobs.Count == 0) return;
         _blobTransforms.Clear();
-        foreach (var blob in _shadows.Blobs)
+        var blobs = _shadows.Blobs;
+        for (int i = 0; i < blobs.Count; i++)
         {
+            var blob = blobs[i];
             // The quad is flat, so its y axis is free to carry the opacity.
             var placement = Matrix4x4.CreateScale(blob.Radius * 2f, blob.Opacity, blob.Radius * 2f)
                 * Matrix4x4.CreateTranslation(RenderSpace.Point(blob.Position));
@@ -190,8 +227,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (effects is null) return;
         Vector3 right = RenderSpace.Direction(camera.SceneObject.Right);
         Vector3 up = RenderSpace.Direction(camera.SceneObject.Up);
-        foreach (var effect in effects)
+        for (int i = 0; i < effects.Count; i++)
         {
+            var effect = effects[i];
             if (!effect.IsActiveAndEnabled) continue;
             foreach (ref readonly var p in effect.Particles)
             {
@@ -223,8 +261,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float focal = camera.orthographic
             ? camera.PixelHeight * 0.5f / MathF.Max(0.01f, camera.orthographicSize)
             : camera.PixelHeight * 0.5f / MathF.Tan(MathUtil.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
-        foreach (var label in labels)
+        // Index loops here and above: a foreach over a read-only list boxes its enumerator every frame.
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (!label.IsDrawn || label.inScene) continue;
             Vec3 screen = camera.WorldToScreenPoint(label.WorldPosition);
             if (screen.Z <= camera.nearClipPlane) continue;
@@ -255,6 +295,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _sceneLabels.Dispose();
         _surface.Dispose();
+        _plainSurface.Dispose();
+        _outline.Dispose();
         _blob.Dispose();
         _sky.Dispose();
         _particle.Dispose();

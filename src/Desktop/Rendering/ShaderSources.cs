@@ -24,26 +24,36 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SurfaceFragment = """
-        #version 330
+    /// <summary>
+    /// The surfaces' fragment shader. Without patterns it leaves out the pattern and unlit code: a
+    /// software rasteriser runs every line of it for every pixel, uniform branches and all, and
+    /// most of a frame's pixels are plain lit surfaces (the road, the runners).
+    /// </summary>
+    public static string SurfaceFragment(bool patterns) => "#version 330\n" + (patterns ? "#define PATTERNS\n" : "") + SurfaceFragmentBody;
+
+    const string SurfaceFragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform int unlit;
-        uniform int pattern;
-        uniform vec4 patternColor;
-        uniform float patternScale;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #ifdef PATTERNS
+        uniform int unlit;
+        uniform int pattern;
+        uniform vec4 patternColor;
+        uniform float patternScale;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = baseColor;
+            vec3 color = albedo.rgb;
+        #ifdef PATTERNS
             if (pattern == 1)
             {
                 vec2 cell = floor(fragWorld.xz * patternScale);
@@ -53,8 +63,9 @@ internal static class ShaderSources
             {
                 if (mod(floor(fragWorld.z * patternScale), 2.0) >= 1.0) albedo = patternColor;
             }
-            vec3 color = albedo.rgb;
+            color = albedo.rgb;
             if (unlit == 0)
+        #endif
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -62,7 +73,9 @@ internal static class ShaderSources
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
                 // A soft rim on the sides of things, none on floors (it would wash them out at grazing angles).
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.14 * (1.0 - n.y * n.y);
+                // Cubed by hand: pow is two transcendental functions per pixel.
+                float edge = 1.0 - max(dot(n, toEye), 0.0);
+                float rim = edge * edge * edge * 0.14 * (1.0 - n.y * n.y);
                 color = albedo.rgb * (ambient + lightColor * diffuse) + vec3(rim);
             }
             color += emission;
@@ -72,6 +85,100 @@ internal static class ShaderSources
                 color = mix(color, fogColor, f * f);
             }
             finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    // A far runner as one card: the fragment shader cuts the silhouette's panels and round head out of
+    // it (sizes in the runner's own units, as ShapeMeshes.SilhouetteOutline and the silhouette mesh
+    // have them), colours each part and bends the normals across each panel as the round body would.
+    // Lit like the surfaces.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec2 body;
+        flat out mat3 axes;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            axes = mat3(normalize(m[0]), normalize(m[1]), normalize(m[2]));
+            body = (vertexPosition.xy + vec2(0.0, 0.5)) * 1.88;
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 body;
+        flat in mat3 axes;
+        uniform vec3 partColor0;
+        uniform vec3 partColor1;
+        uniform vec3 partColor2;
+        uniform vec3 partEmission0;
+        uniform vec3 partEmission1;
+        uniform vec3 partEmission2;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        // Where p lies across a panel from -1 (its left edge) to 1, or 2 outside it.
+        float across(vec2 p, float x, float bottom, float top, float halfWidth)
+        {
+            if (p.y < bottom || p.y > top || abs(p.x - x) > halfWidth) return 2.0;
+            return (p.x - x) / halfWidth;
+        }
+
+        void main()
+        {
+            vec2 p = body;
+            int part;
+            vec3 n;
+            float u = across(p, 0.0, 0.87, 1.53, 0.2);
+            if (u <= 1.0) part = 0;
+            else
+            {
+                u = across(vec2(abs(p.x), p.y), 0.1, 0.0, 0.9, 0.075);
+                if (u <= 1.0) { part = 1; u *= sign(p.x); }
+                else
+                {
+                    u = across(vec2(abs(p.x), p.y), 0.265, 1.06, 1.5, 0.055);
+                    if (u <= 1.0) { part = 2; u *= sign(p.x); }
+                    else part = -1;
+                }
+            }
+            if (part >= 0) n = vec3(0.6 * u, 0.0, -1.0);
+            else
+            {
+                vec2 d = (p - vec2(0.0, 1.70)) / 0.115;
+                if (dot(d, d) > 1.0) discard;
+                part = 2;
+                n = vec3(0.6 * d.x, 0.3 * d.y, -1.0);
+            }
+            n = normalize(axes * n);
+            if (!gl_FrontFacing) n = -n;
+            vec3 albedo = part == 0 ? partColor0 : part == 1 ? partColor1 : partColor2;
+            vec3 emission = part == 0 ? partEmission0 : part == 1 ? partEmission1 : partEmission2;
+            vec3 toEye = normalize(viewPosition - fragWorld);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.14 * (1.0 - n.y * n.y);
+            vec3 color = albedo * (ambient + lightColor * diffuse) + vec3(rim) + emission;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((distance(viewPosition, fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, f * f);
+            }
+            finalColor = vec4(color, 1.0);
         }
         """;
 

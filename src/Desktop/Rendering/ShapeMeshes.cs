@@ -12,6 +12,33 @@ public static class ShapeMeshes
     /// <summary>Levels of detail: 0 for shapes seen large, <see cref="LeastDetail"/> for small, far ones.</summary>
     public const int LeastDetail = 2;
 
+    /// <summary>
+    /// The level past <see cref="LeastDetail"/> of the shapes that have one: a flat card drawn turned to
+    /// the eye (see <see cref="DrawList.TurnedToCard"/>). A vertex costs a software rasteriser far more
+    /// than a triangle, and a limb that is a few pixels wide looks the same as a card of six.
+    /// </summary>
+    public const int Card = LeastDetail + 1;
+
+    /// <summary>
+    /// The silhouette's level drawn as one card of four vertices: the fragment shader cuts the body's
+    /// outline out of it and colours its three parts (<see cref="SilhouetteOutline"/>), so a far runner
+    /// costs one instance instead of three and 4 vertices instead of 26.
+    /// </summary>
+    public const int OutlineCard = 1;
+
+    /// <summary>
+    /// A box's levels from <see cref="VisibleFaces"/> + 1 to + 63 hold only the faces in the mask
+    /// (<see cref="FaceMask"/>): half a box's vertices are on faces turned away from the eye, which
+    /// the rasteriser transforms before it throws them away.
+    /// </summary>
+    public const int VisibleFaces = 64;
+
+    /// <summary>The mask bit of a box's face in the order the box is built: +x, -x, +y, -y, +z, -z (render space).</summary>
+    public static int FaceMask(int axis, bool positive) => 1 << (axis * 2 + (positive ? 0 : 1));
+
+    /// <summary>Whether the shape has a <see cref="Card"/> level; a sphere's card faces the eye, a capsule's turns about its length.</summary>
+    public static bool HasCard(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Capsule;
+
     /// <summary>Whether the shape has coarser versions worth drawing when it is small on screen.</summary>
     public static bool HasDetailLevels(MeshKind kind) =>
         kind is MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Cone or MeshKind.Torus
@@ -27,8 +54,26 @@ public static class ShapeMeshes
     /// <summary>One part of the shape (see <see cref="MeshShapes.PartCount"/>); -1 for all of them.</summary>
     public static MeshData BuildPart(MeshKind kind, int detail, int part)
     {
-        detail = HasDetailLevels(kind) ? Math.Clamp(detail, 0, LeastDetail) : 0;
+        if (kind == MeshKind.Silhouette && detail >= OutlineCard)
+        {
+            var card = new MeshData();
+            AddOutlineCard(card);
+            return card;
+        }
+        if (kind == MeshKind.Box && detail > VisibleFaces && detail < VisibleFaces + 64)
+        {
+            var faces = new MeshData();
+            faces.AddBox(Vector3.Zero, Vector3.One, detail - VisibleFaces);
+            return faces;
+        }
+        detail = !HasDetailLevels(kind) ? 0 : detail >= Card && HasCard(kind) ? Card : Math.Clamp(detail, 0, LeastDetail);
         var m = new MeshData();
+        if (detail == Card)
+        {
+            if (kind == MeshKind.Sphere) AddSphereCard(m);
+            else AddCapsuleCard(m);
+            return m;
+        }
         switch (kind)
         {
             case MeshKind.Box: m.AddBox(Vector3.Zero, Vector3.One); break;
@@ -222,6 +267,65 @@ public static class ShapeMeshes
             }
             for (int k = 1; k < 5; k++) m.AddTriangle(rim[0], rim[k], rim[k + 1]);
         }
+    }
+
+    /// <summary>
+    /// The outline card's figure in the jointed runner's own units (feet at 0, 1.88 tall): the same
+    /// panels as the silhouette mesh and a round head of the jointed head's size. The outline shader
+    /// reads these; keep the two in step.
+    /// </summary>
+    public static class SilhouetteOutline
+    {
+        public const float Tall = 1.88f;
+        public const float HalfWidth = 0.32f;
+        public const float HeadY = 1.70f, HeadRadius = 0.125f;
+        public const float Top = HeadY + HeadRadius;
+    }
+
+    // The card covering the outline, facing -z; its normals are the shader's to make.
+    static void AddOutlineCard(MeshData m)
+    {
+        const float t = SilhouetteOutline.Tall, w = SilhouetteOutline.HalfWidth;
+        Vector3 P(float x, float y) => new Vector3(x, y, 0f) / t - new Vector3(0f, 0.5f, 0f);
+        ushort a = m.AddVertex(P(-w, 0f), -Vector3.UnitZ), b = m.AddVertex(P(-w, SilhouetteOutline.Top), -Vector3.UnitZ);
+        ushort c = m.AddVertex(P(w, SilhouetteOutline.Top), -Vector3.UnitZ), d = m.AddVertex(P(w, 0f), -Vector3.UnitZ);
+        m.AddTriangle(a, b, c);
+        m.AddTriangle(a, c, d);
+    }
+
+    // A hexagon facing -z: a centre and six rim points, the rim's normals bent outwards so light
+    // falls across it as across the ball. Its corners reach a little past the ball's radius so the
+    // card covers about the ball's disc.
+    static void AddSphereCard(MeshData m)
+    {
+        const float r = 0.5f * 1.05f;
+        ushort centre = m.AddVertex(Vector3.Zero, -Vector3.UnitZ);
+        Span<ushort> rim = stackalloc ushort[6];
+        for (int k = 0; k < 6; k++)
+        {
+            float a = k * MathF.Tau / 6f;
+            float sx = MathF.Sin(a), cy = MathF.Cos(a);
+            rim[k] = m.AddVertex(new Vector3(r * sx, r * cy, 0f), new Vector3(sx, cy, -0.35f));
+        }
+        for (int k = 0; k < 6; k++) m.AddTriangle(centre, rim[k], rim[(k + 1) % 6]);
+    }
+
+    // The capsule's outline from the side, facing -z: its sides at the cylinder's ends and a point at
+    // each cap's tip, whose normals lean along the length the way the caps curve.
+    static void AddCapsuleCard(MeshData m)
+    {
+        var left = Vector3.Normalize(new Vector3(-1f, 0f, -0.3f));
+        var right = Vector3.Normalize(new Vector3(1f, 0f, -0.3f));
+        ushort leftBottom = m.AddVertex(new Vector3(-0.5f, -0.5f, 0f), left);
+        ushort leftTop = m.AddVertex(new Vector3(-0.5f, 0.5f, 0f), left);
+        ushort rightBottom = m.AddVertex(new Vector3(0.5f, -0.5f, 0f), right);
+        ushort rightTop = m.AddVertex(new Vector3(0.5f, 0.5f, 0f), right);
+        ushort bottom = m.AddVertex(new Vector3(0f, -1f, 0f), new Vector3(0f, -0.7f, -1f));
+        ushort top = m.AddVertex(new Vector3(0f, 1f, 0f), new Vector3(0f, 0.7f, -1f));
+        m.AddTriangle(leftBottom, bottom, top);
+        m.AddTriangle(leftBottom, top, leftTop);
+        m.AddTriangle(bottom, rightBottom, rightTop);
+        m.AddTriangle(bottom, rightTop, top);
     }
 
     static void AddWedge(MeshData m)

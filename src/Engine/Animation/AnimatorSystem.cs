@@ -32,6 +32,10 @@ public sealed class AnimatorSystem : IRuntimeSystem
     public const float FarDistance = 15f;
     public const int FarPoseInterval = 3;
 
+    /// <summary>Beyond this distance a figure is a silhouette a few pixels high whose joints are not drawn: its pose is written every <see cref="VeryFarPoseInterval"/> frames.</summary>
+    public const float VeryFarDistance = 60f;
+    public const int VeryFarPoseInterval = 6;
+
     public void Frame()
     {
         long from = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -46,8 +50,7 @@ public sealed class AnimatorSystem : IRuntimeSystem
             var a = _animators[i];
             if (!a.Registered || !a.IsActiveAndEnabled) continue;
             // Far figures take turns (by id), so each frame writes about the same share of poses.
-            bool writePose = !thinning || !a.ThinPosesWhenFar || (frame + a.InstanceId) % FarPoseInterval == 0
-                || Vec3.DistanceSquared(a.SceneObject.Position, eye) <= FarDistance * FarDistance;
+            bool writePose = !thinning || !a.ThinPosesWhenFar || WritesPose(Vec3.DistanceSquared(a.SceneObject.Position, eye), frame + a.InstanceId);
             try { a.Evaluate(a.unscaledTime ? unscaled : dt, writePose); }
             catch (Exception e) { Log.Exception(e, a); }
         }
@@ -62,6 +65,13 @@ public sealed class AnimatorSystem : IRuntimeSystem
             _dirty = false;
         }
         LastMs = System.Diagnostics.Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+    }
+
+    static bool WritesPose(float sqrDistance, int turn)
+    {
+        if (sqrDistance <= FarDistance * FarDistance) return true;
+        int interval = sqrDistance > VeryFarDistance * VeryFarDistance ? VeryFarPoseInterval : FarPoseInterval;
+        return turn % interval == 0;
     }
 
     public void Shutdown() => _animators.Clear();

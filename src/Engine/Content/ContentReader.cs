@@ -382,7 +382,7 @@ internal sealed partial class ContentReader
     object ReadFloat(JsonElement j, Type t, string? obj, string field)
     {
         if (!TryNumber(j, out double d)) throw WrongKind(j, "a number", obj, field);
-        if (t == typeof(double)) return d;
+        if (t == typeof(double)) return double.IsNaN(d) ? throw Fail(obj, field, NaNRefused) : d;
         return ToFloat(d, j, obj, field);
     }
 
@@ -400,10 +400,12 @@ internal sealed partial class ContentReader
         return j.ValueKind == JsonValueKind.String && j.GetString() is "Infinity" or "-Infinity" or "NaN";
     }
 
+    const string NaNRefused = "NaN is not a number any field can take";
+
     float ToFloat(double d, JsonElement j, string? obj, string field)
     {
         // No field means anything by NaN; it only ever poisons the physics and the maths around it.
-        if (double.IsNaN(d)) throw Fail(obj, field, "NaN is not a number any field can take");
+        if (double.IsNaN(d)) throw Fail(obj, field, NaNRefused);
         float f = (float)d;
         if (float.IsInfinity(f) && !double.IsInfinity(d)) throw Fail(obj, field, $"{j.GetRawText()} is out of range for a float");
         return f;

@@ -126,6 +126,13 @@ public sealed class ParticleEffect : Component
 
     internal void Simulate(float dt, Random random)
     {
+        // Nothing to move and nothing to emit: most of a crowd's effects, every frame. Skipping the
+        // emitter's placement changes nothing but the time it took.
+        if (_count == 0 && !_emitting)
+        {
+            _playing = false;
+            return;
+        }
         var m = new EmitterPlacement(SceneObject);
         bool world = simulationSpace == SimulationSpace.World;
         Vec3 g = new(0f, -gravity * dt, 0f);

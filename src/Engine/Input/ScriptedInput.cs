@@ -11,6 +11,10 @@ public sealed class ScriptedInput
     readonly HashSet<Key> _keys = new();
     readonly HashSet<Key> _tappedKeys = new();
     readonly HashSet<int> _cancelled = new();
+    // The last frame's arrays, given again while nothing changed: a held finger costs nothing per frame.
+    RawTouch[] _lastTouches = [];
+    Key[] _lastKeys = [];
+    bool _touchesChanged, _keysChanged;
     Action<HeadlessHost>? _feeder;
 
     public Vec2 MousePosition { get; set; }
@@ -47,11 +51,16 @@ public sealed class ScriptedInput
         int i = _touches.FindIndex(t => t.Id == id);
         if (i >= 0) _touches[i] = new RawTouch(id, position);
         else _touches.Add(new RawTouch(id, position));
+        _touchesChanged = true;
     }
 
     public void MoveTouch(int id, Vec2 position) => TouchDown(id, position);
 
-    public void TouchUp(int id) => _touches.RemoveAll(t => t.Id == id);
+    public void TouchUp(int id)
+    {
+        _touches.RemoveAll(t => t.Id == id);
+        _touchesChanged = true;
+    }
 
     /// <summary>The platform takes the finger away: the next frame reports it cancelled, then it is gone.</summary>
     public void CancelTouch(int id)
@@ -59,9 +68,9 @@ public sealed class ScriptedInput
         if (_touches.Exists(t => t.Id == id)) _cancelled.Add(id);
     }
 
-    public void HoldKey(Key key) => _keys.Add(key);
+    public void HoldKey(Key key) => _keysChanged |= _keys.Add(key);
 
-    public void ReleaseKey(Key key) => _keys.Remove(key);
+    public void ReleaseKey(Key key) => _keysChanged |= _keys.Remove(key);
 
     /// <summary>Held for the next frame only.</summary>
     public void TapKey(Key key) => _tappedKeys.Add(key);
@@ -69,11 +78,30 @@ public sealed class ScriptedInput
     /// <summary>The raw state of the coming frame; one-frame taps and cancellations are used up.</summary>
     public RawInput Next()
     {
-        var touches = _touches.Select(t => _cancelled.Contains(t.Id) ? t with { Canceled = true } : t).ToArray();
-        _touches.RemoveAll(t => _cancelled.Contains(t.Id));
-        _cancelled.Clear();
-        var keys = _keys.Union(_tappedKeys).ToArray();
-        _tappedKeys.Clear();
+        var touches = _lastTouches;
+        if (_touchesChanged || _cancelled.Count > 0)
+        {
+            touches = _touches.Count == 0 ? [] : new RawTouch[_touches.Count];
+            for (int i = 0; i < touches.Length; i++)
+                touches[i] = _cancelled.Contains(_touches[i].Id) ? _touches[i] with { Canceled = true } : _touches[i];
+            // A cancelled finger shows once more, then it is gone: the next frame differs again.
+            _touchesChanged = _cancelled.Count > 0;
+            if (_cancelled.Count > 0) _touches.RemoveAll(t => _cancelled.Contains(t.Id));
+            _cancelled.Clear();
+            _lastTouches = touches;
+        }
+        var keys = _lastKeys;
+        if (_keysChanged || _tappedKeys.Count > 0)
+        {
+            // The held keys, then the taps not among them: the order a union gives.
+            var list = new List<Key>(_keys);
+            foreach (var key in _tappedKeys)
+                if (!_keys.Contains(key)) list.Add(key);
+            keys = list.Count == 0 ? [] : list.ToArray();
+            _keysChanged = _tappedKeys.Count > 0;
+            _tappedKeys.Clear();
+            _lastKeys = keys;
+        }
         return new RawInput { MousePosition = MousePosition, MouseButtons = MouseButtons, Touches = touches, KeysDown = keys, Pad = Pad };
     }
 }

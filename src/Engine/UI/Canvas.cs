@@ -8,6 +8,9 @@ public enum CanvasScaleMode
 
     /// <summary>The reference resolution is fitted to the screen, weighted between width and height.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>The whole reference resolution fits inside the screen: the smaller of the width and height ratios, so a wide window keeps the layout's proportions to its height.</summary>
+    FitInside,
 }
 
 /// <summary>
@@ -41,6 +44,7 @@ public sealed class Canvas : Component
             if (scaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor > 0f ? scaleFactor : 1f;
             float w = MathF.Max(1f, Screen.Width), h = MathF.Max(1f, Screen.Height);
             float refW = MathF.Max(1f, referenceResolution.X), refH = MathF.Max(1f, referenceResolution.Y);
+            if (scaleMode == CanvasScaleMode.FitInside) return MathF.Min(w / refW, h / refH);
             float logW = MathF.Log2(w / refW), logH = MathF.Log2(h / refH);
             return MathF.Pow(2f, MathUtil.LerpUnclamped(logW, logH, MathUtil.Clamp01(matchWidthOrHeight)));
         }

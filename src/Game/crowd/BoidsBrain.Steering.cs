@@ -17,10 +17,14 @@ public sealed partial class BoidsBrain
 
     readonly NeighbourGrid _grid = new();
     readonly ChunkScratch[] _scratch = Enumerable.Range(0, Chunks).Select(_ => new ChunkScratch()).ToArray();
+    SnapshotJob? _snapshotJob;
     SearchJob? _job;
     WaveJob? _wave;
     Boid[] _snapshot = [];
+    // The pass's snapshot of the crowd: steering reads every runner's place and velocity here, not
+    // from its objects; a velocity is written back here as soon as its runner's wave is applied.
     Vec3[] _positions = [];
+    Vec3[] _velocities = [];
     Vec3[] _steering = [];
     bool[] _steers = [];
     // Each follower's neighbours: a run of its search chunk's list.
@@ -38,12 +42,19 @@ public sealed partial class BoidsBrain
         public readonly List<int> Found = new();
         public readonly List<Boid[]> NeighbourArrays = new();
         public long SearchTicks;
+        /// <summary>The largest finite perception radius among the chunk's followers.</summary>
+        public float Reach;
 
         public void Reset()
         {
             Found.Clear();
             SearchTicks = 0;
         }
+    }
+
+    sealed class SnapshotJob(BoidsBrain brain) : ParallelChunks.IJob
+    {
+        public void RunChunk(int chunk, int from, int to) => brain.SnapshotChunk(chunk, from, to);
     }
 
     sealed class SearchJob(BoidsBrain brain) : ParallelChunks.IJob
@@ -76,16 +87,13 @@ public sealed partial class BoidsBrain
         if (_positions.Length < count) Grow(Math.Max(count, _positions.Length * 2));
         AllBoids.CopyTo(_snapshot);
 
+        // Reading the runners only, the snapshot is taken on several cores; the largest radius is the same whoever finds it.
+        _snapshotJob ??= new SnapshotJob(this);
+        int snapshotChunks = ChunksFor(count);
+        for (int c = 0; c < snapshotChunks; c++) _scratch[c].Reach = 0f;
+        Workers.Run(_snapshotJob, count, snapshotChunks);
         float cellSize = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _snapshot[i];
-            _positions[i] = b.Position;
-            _steers[i] = !b.IsLeader && b.Enabled && b.Settings is not null;
-            if (!_steers[i]) continue;
-            float radius = MathF.Abs(b.Settings!.perceptionRadius);
-            if (float.IsFinite(radius) && radius > cellSize) cellSize = radius;
-        }
+        for (int c = 0; c < snapshotChunks; c++) cellSize = MathF.Max(cellSize, _scratch[c].Reach);
         _useGrid = NeighbourSearch == NeighbourSearch.Grid && cellSize > 0f;
         long buildFrom = Stopwatch.GetTimestamp();
         if (_useGrid) _grid.Build(_positions, count, cellSize);
@@ -109,7 +117,8 @@ public sealed partial class BoidsBrain
                 var b = _snapshot[i];
                 Vec3 sum = _steering[i];
                 if (sum.Length() > 1f) sum = sum.Normalized;
-                b.AddVelocity(sum * deltaTime * b.Settings!.acceleration);
+                b.SetVelocity(_velocities[i] + sum * deltaTime * b.Settings!.acceleration);
+                _velocities[i] = b.Velocity;
             }
             start = end;
         }
@@ -122,6 +131,7 @@ public sealed partial class BoidsBrain
     void Grow(int capacity)
     {
         _positions = new Vec3[capacity];
+        _velocities = new Vec3[capacity];
         _steering = new Vec3[capacity];
         _steers = new bool[capacity];
         _neighbourStart = new int[capacity];
@@ -130,6 +140,22 @@ public sealed partial class BoidsBrain
         _waveOf = new int[capacity];
         _order = new int[capacity];
         _waveEnd = new int[capacity + 1];
+    }
+
+    void SnapshotChunk(int chunk, int from, int to)
+    {
+        float reach = 0f;
+        for (int i = from; i < to; i++)
+        {
+            var b = _snapshot[i];
+            _positions[i] = b.Position;
+            _velocities[i] = b.Velocity;
+            _steers[i] = !b.IsLeader && b.Enabled && b.Settings is not null;
+            if (!_steers[i]) continue;
+            float radius = MathF.Abs(b.Settings!.perceptionRadius);
+            if (float.IsFinite(radius) && radius > reach) reach = radius;
+        }
+        _scratch[chunk].Reach = reach;
     }
 
     void SearchChunk(int chunk, int from, int to)
@@ -205,9 +231,10 @@ public sealed partial class BoidsBrain
         var behaviours = boidBehaviours ?? [];
         if (behaviours.Length > 0)
         {
-            var neighbours = NeighbourArray(index, scratch);
+            int count = _snapshot.Length;
+            var neighbours = new Neighbourhood(NeighboursOf(index), _positions.AsSpan(0, count), _velocities.AsSpan(0, count), _snapshot, index, scratch.NeighbourArrays);
             foreach (var behaviour in behaviours)
-                if (behaviour is not null && behaviour.behaviourStrength > 0f) sum += behaviour.CalculateBehaviour(b, neighbours);
+                if (behaviour is not null && behaviour.behaviourStrength > 0f) sum += behaviour.CalculateBehaviour(b, in neighbours);
         }
 
         var lead = leader;
@@ -230,22 +257,11 @@ public sealed partial class BoidsBrain
         return s.catchUpSpeed * MathUtil.Clamp01(distance / s.catchUpDistance - 1f);
     }
 
-    Boid[] NeighbourArray(int index, ChunkScratch scratch)
-    {
-        // Behaviours keep nothing between calls, so one array per length serves every boid of the chunk.
-        var found = NeighboursOf(index);
-        int n = found.Length;
-        var arrays = scratch.NeighbourArrays;
-        while (arrays.Count <= n) arrays.Add(new Boid[arrays.Count]);
-        var neighbours = arrays[n];
-        for (int k = 0; k < n; k++) neighbours[k] = _snapshot[found[k]];
-        return neighbours;
-    }
-
     void ReleaseScratch()
     {
         foreach (var scratch in _scratch) scratch.NeighbourArrays.Clear();
         _snapshot = [];
         Array.Clear(_positions);
+        Array.Clear(_velocities);
     }
 }

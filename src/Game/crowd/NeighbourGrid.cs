@@ -6,6 +6,8 @@ namespace BoidScripts;
 /// A uniform grid over the ground plane (x, z), rebuilt from scratch for each set of positions, that
 /// finds the same neighbours as <see cref="NeighbourScan"/> in the same order while looking only at
 /// nearby cells. Height is not binned: a crowd on a track is flat, and the exact test still uses it.
+/// Each cell also keeps the block of the nine cells around it as one ascending list with the
+/// positions beside it, so a search from a binned position reads one run and needs no sort.
 /// </summary>
 public sealed class NeighbourGrid
 {
@@ -21,6 +23,15 @@ public sealed class NeighbourGrid
     int[] _cellOfItem = [];
     int[] _items = [];
     int _cellTotal;
+    int[] _cellX = [], _cellZ = [];
+
+    // Per cell: the cells around it (up to nine, itself among them), and its block of their items.
+    int[] _around = [];
+    int[] _aroundCount = [];
+    int[] _blockStart = [];
+    int[] _blockFill = [];
+    int[] _blockItems = [];
+    Vec3[] _blockPositions = [];
 
     Vec3[] _positions = [];
     int _count;
@@ -47,6 +58,12 @@ public sealed class NeighbourGrid
             _items = new int[count];
             _cellStart = new int[count];
             _cellCount = new int[count];
+            _cellX = new int[count];
+            _cellZ = new int[count];
+            _around = new int[count * 9];
+            _aroundCount = new int[count];
+            _blockStart = new int[count];
+            _blockFill = new int[count];
         }
         _cellTotal = 0;
         for (int i = 0; i < count; i++)
@@ -67,6 +84,47 @@ public sealed class NeighbourGrid
         {
             int cell = _cellOfItem[i];
             _items[_cellStart[cell] + _cellCount[cell]++] = i;
+        }
+        BuildBlocks(positions, count);
+    }
+
+    void BuildBlocks(Vec3[] positions, int count)
+    {
+        int total = 0;
+        for (int c = 0; c < _cellTotal; c++)
+        {
+            int around = 0, size = 0;
+            for (long x = _cellX[c] - 1L; x <= _cellX[c] + 1L; x++)
+                for (long z = _cellZ[c] - 1L; z <= _cellZ[c] + 1L; z++)
+                {
+                    // Saturated coordinates have no cell beyond them.
+                    if (x < int.MinValue || x > int.MaxValue || z < int.MinValue || z > int.MaxValue) continue;
+                    int other = FindCell(KeyOf((int)x, (int)z));
+                    if (other < 0) continue;
+                    _around[c * 9 + around++] = other;
+                    size += _cellCount[other];
+                }
+            _aroundCount[c] = around;
+            _blockStart[c] = _blockFill[c] = total;
+            total += size;
+        }
+        if (_blockItems.Length < total)
+        {
+            _blockItems = new int[Math.Max(total, _blockItems.Length * 2)];
+            _blockPositions = new Vec3[_blockItems.Length];
+        }
+        // Cells are each other's neighbours both ways round, so handing every item in index order to
+        // the blocks around its cell leaves every block ascending.
+        for (int i = 0; i < count; i++)
+        {
+            int cell = _cellOfItem[i];
+            Vec3 position = positions[i];
+            for (int a = cell * 9, end = a + _aroundCount[cell]; a < end; a++)
+            {
+                int k = _blockFill[_around[a]]++;
+                _blockItems[k] = i;
+                _blockPositions[k] = position;
+            }
         }
     }
 
@@ -94,6 +152,14 @@ public sealed class NeighbourGrid
             return;
         }
 
+        // A box within the nine cells around the centre's own: its block holds every candidate, ascending.
+        long cx = CellCoordinate(centre.X), cz = CellCoordinate(centre.Z);
+        if (x0 >= cx - 1 && x1 <= cx + 1 && z0 >= cz - 1 && z1 <= cz + 1 && FindCell(KeyOf((int)cx, (int)cz)) is var home && home >= 0)
+        {
+            FindInBlock(home, centre, sqrRadius, result);
+            return;
+        }
+
         int first = result.Count;
         int cellsHit = 0;
         for (long x = x0; x <= x1; x++)
@@ -113,6 +179,26 @@ public sealed class NeighbourGrid
             }
         }
         if (cellsHit > 1) CollectionsMarshal.AsSpan(result)[first..].Sort();
+    }
+
+    void FindInBlock(int cell, Vec3 centre, float sqrRadius, List<int> result)
+    {
+        int from = _blockStart[cell], size = _blockFill[cell] - from;
+        int first = result.Count;
+        // Room for every candidate, so hits go straight into the list.
+        if (result.Capacity < first + size) result.Capacity = Math.Max(first + size, result.Capacity * 2);
+        CollectionsMarshal.SetCount(result, first + size);
+        var found = CollectionsMarshal.AsSpan(result)[first..];
+        var items = _blockItems.AsSpan(from, size);
+        var positions = _blockPositions.AsSpan(from, size);
+        int n = 0;
+        // Every candidate is written and only a hit kept: no branch to mispredict in a dense crowd.
+        for (int k = 0; k < positions.Length; k++)
+        {
+            found[n] = items[k];
+            n += NeighbourScan.IsWithin(positions[k], centre, sqrRadius) ? 1 : 0;
+        }
+        CollectionsMarshal.SetCount(result, first + n);
     }
 
     // Float-to-int conversion saturates, and NaN gives 0: every value lands in some cell, monotonically.
@@ -161,6 +247,8 @@ public sealed class NeighbourGrid
         _slotKeys[slot] = key;
         int cell = _cellTotal++;
         _slotCells[slot] = cell;
+        _cellX[cell] = (int)(key >> 32);
+        _cellZ[cell] = (int)key;
         _cellCount[cell] = 0;
         return cell;
     }

@@ -21,6 +21,8 @@ public class WinPanel : UIElement
     public Text? winText;
     public Text? claimValueText;
     public Text? totalValueText;
+    /// <summary>The coin beside the total, where pickups collected while the panel shows land.</summary>
+    public RectTransform? coinIcon;
     /// <summary>The crowd bonus line, counted up as the panel shows.</summary>
     public CountUpText? crowdBonusCounter;
     public Button? nextLevelButton;
@@ -60,6 +62,23 @@ public class WinPanel : UIElement
     public void ShowCrowdBonus(int bonus)
     {
         if (crowdBonusCounter.Alive()) crowdBonusCounter.CountTo(bonus);
+    }
+
+    /// <summary>
+    /// While the panel shows: the layer a flying pickup icon joins (the card holding the total, so the
+    /// icon is drawn over the card but under its texts and coin) and the point it flies to.
+    /// </summary>
+    public bool TryGetLanding(out SceneObject layer, out Vec2 target)
+    {
+        layer = null!;
+        target = default;
+        if (!UIObject.Alive() || !UIObject.ActiveInHierarchy || !totalValueText.Alive()) return false;
+        SceneObject? card = totalValueText.SceneObject;
+        while (card is not null && card.Parent != UIObject) card = card.Parent;
+        if (card is null) return false;
+        layer = card;
+        target = coinIcon.Alive() ? coinIcon.ScreenPosition : totalValueText.GetComponent<RectTransform>()?.ScreenPosition ?? new Vec2(card.Position.X, card.Position.Y);
+        return true;
     }
 
     public void SetWinText(string text)

@@ -161,10 +161,29 @@ public sealed class LodDrawTests : IDisposable
 
         Assert.Equal(1 + 2 * jointed, Count(list, MeshKind.Box));
         Assert.Equal(3 * standIns, Count(list, MeshKind.Figure));
-        Assert.Equal(3 * silhouettes, Count(list, MeshKind.Silhouette));
+        // A silhouette is one outline card carrying all three parts' materials.
+        Assert.Equal(silhouettes, Count(list, MeshKind.Silhouette));
         Assert.Equal(3, shadows.Blobs.Count);
-        var parts = list.Opaque.Where(b => b.Mesh == MeshKind.Silhouette).OrderBy(b => b.Part).Select(b => b.Material.Name);
+        var parts = list.Opaque.Where(b => b.Mesh == MeshKind.Silhouette).SelectMany(b => new[] { b.Material.Name, b.Part1?.Name, b.Part2?.Name });
         Assert.Equal(silhouettes == 0 ? Array.Empty<string>() : ["shirt", "pants", "skin"], parts);
+        Assert.All(list.Opaque.Where(b => b.Mesh == MeshKind.Silhouette), b => Assert.Equal((ShapeMeshes.OutlineCard, -1), (b.Detail, b.Part)));
+    }
+
+    [Fact]
+    public void A_silhouette_with_a_see_through_or_patterned_part_is_drawn_in_its_three_parts()
+    {
+        var (_, glassy) = RunnerWithSilhouette(new Vec3(0, 0, 60), Quat.Identity);
+        var (_, striped) = RunnerWithSilhouette(new Vec3(2, 0, 60), Quat.Identity);
+        var (_, plain) = RunnerWithSilhouette(new Vec3(-2, 0, 60), Quat.Identity);
+        glassy.partMaterials = [_pants, new Material(new Color(1f, 1f, 1f, 0.5f), "glass") { transparent = true }];
+        striped.partMaterials = [new Material(new Color(0f, 0f, 0f), "stripes") { pattern = MaterialPattern.Stripes }, _skin];
+
+        var (list, _) = Draw();
+
+        var silhouettes = list.Opaque.Concat(list.Transparent).Where(b => b.Mesh == MeshKind.Silhouette).ToList();
+        Assert.Equal(1, silhouettes.Where(b => b.Part < 0).Sum(b => b.Transforms.Count));
+        Assert.Equal(6, silhouettes.Where(b => b.Part >= 0).Sum(b => b.Transforms.Count));
+        Assert.Contains(list.Transparent, b => b.Mesh == MeshKind.Silhouette && b.Material.Name == "glass");
     }
 
     [Theory]
@@ -179,7 +198,7 @@ public sealed class LodDrawTests : IDisposable
 
         var (list, _) = Draw();
 
-        var batch = Assert.Single(list.Opaque, b => b.Mesh == MeshKind.Silhouette && b.Part == 0);
+        var batch = Assert.Single(list.Opaque, b => b.Mesh == MeshKind.Silhouette);
         // Back out of the shader's layout and render space (mirroring is its own inverse).
         var world = RenderSpace.Placement(System.Numerics.Matrix4x4.Transpose(Assert.Single(batch.Transforms)));
         var away = Vec3.Normalize(new Vec3(x, 0, z + 10));

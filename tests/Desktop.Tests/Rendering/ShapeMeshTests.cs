@@ -28,6 +28,34 @@ public class ShapeMeshTests
         }
     }
 
+    [Theory]
+    [InlineData(MeshKind.Sphere)]
+    [InlineData(MeshKind.Capsule)]
+    public void A_card_is_flat_faces_the_eye_and_covers_the_shapes_outline_in_a_few_vertices(MeshKind kind)
+    {
+        var card = ShapeMeshes.Build(kind, ShapeMeshes.Card);
+        var coarsest = ShapeMeshes.Build(kind, ShapeMeshes.LeastDetail);
+        var declared = MeshShapes.LocalBounds(kind);
+        var (min, max) = card.Extent();
+        Assert.Equal(0f, max.Z - min.Z);
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float size = max[axis] - min[axis], want = 2f * declared.Extents[axis];
+            Assert.InRange(size, want * 0.85f, want * 1.1f);
+        }
+        // Every triangle faces -z (the eye, once turned), so none is culled and none is wasted.
+        for (int i = 0; i < card.Indices.Count; i += 3)
+        {
+            var a = card.Positions[card.Indices[i]];
+            var n = System.Numerics.Vector3.Cross(card.Positions[card.Indices[i + 1]] - a, card.Positions[card.Indices[i + 2]] - a);
+            Assert.True(n.Z < 0f, $"{kind}: triangle {i / 3} faces away");
+        }
+        Assert.All(card.Normals, n => Assert.True(n.Z < 0f));
+        Assert.True(card.Positions.Count * 3 <= coarsest.Positions.Count, $"{kind}: the card has {card.Positions.Count} vertices, the coarsest mesh {coarsest.Positions.Count}");
+        Assert.False(ShapeMeshes.HasCard(MeshKind.Box));
+        Assert.Equal(ShapeMeshes.Build(MeshKind.Box).Positions.Count, ShapeMeshes.Build(MeshKind.Box, ShapeMeshes.Card).Positions.Count);
+    }
+
     [Fact]
     public void RoundShapes_GetMuchCheaperWhenSmall()
     {

@@ -53,6 +53,8 @@ public class AnimatorTests : IDisposable
     [InlineData(40f, false, 12)]
     [InlineData(5f, true, 12)]
     [InlineData(40f, true, 4)]
+    [InlineData(80f, false, 12)]
+    [InlineData(80f, true, 2)]
     public void Far_animators_that_allow_it_write_their_pose_every_few_frames_while_their_states_keep_time(float distance, bool thin, int writes)
     {
         new SceneObject("Camera") { Tag = Engine.Rendering.Camera.MainCameraTag }.AddComponent<Engine.Rendering.Camera>();

@@ -35,6 +35,8 @@ public class ContentErrorTests : IDisposable
             "t.json", "t.json", "Coin", "position", "not a finite number" },
         { "NaN in a float field", ["t.json", Holder("""{"speed": "NaN"}""")],
             "t.json", "t.json", "R", "ExampleHolder.speed", "NaN is not a number" },
+        { "NaN in a double field", ["t.json", Holder("""{"precise": "NaN"}""")],
+            "t.json", "t.json", "R", "ExampleHolder.precise", "NaN is not a number" },
         { "a huge capsule", ["t.json", Template("""{"name": "R", "components": [{"type": "CapsuleShape", "fields": {"radius": 1e9}}]}""")],
             "t.json", "t.json", "R", "CapsuleShape.radius", "1000000000 is out of range; expected more than 0 and at most 1000" },
         { "a sphere of no size", ["t.json", Template("""{"name": "R", "components": [{"type": "SphereShape", "fields": {"radius": 0}}]}""")],

@@ -40,6 +40,23 @@ public class LayoutTests : UIFixture
     }
 
     [Theory]
+    [InlineData(CanvasScaleMode.ScaleWithScreenSize, 1080, 1920, 1f)]
+    [InlineData(CanvasScaleMode.ScaleWithScreenSize, 1920, 1080, 1f)]
+    [InlineData(CanvasScaleMode.FitInside, 1080, 1920, 1f)]
+    [InlineData(CanvasScaleMode.FitInside, 540, 960, 0.5f)]
+    [InlineData(CanvasScaleMode.FitInside, 1920, 1080, 0.5625f)]
+    [InlineData(CanvasScaleMode.FitInside, 1080, 2400, 1f)]
+    public void A_canvas_scales_its_reference_resolution_to_the_screen_by_its_mode(CanvasScaleMode mode, int width, int height, float scale)
+    {
+        SetScreen(width, height);
+        var canvas = MakeCanvas();
+        canvas.scaleMode = mode;
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.True(canvas.Size.X >= canvas.referenceResolution.X - 0.01f || mode != CanvasScaleMode.FitInside);
+        Assert.True(canvas.Size.Y >= canvas.referenceResolution.Y - 0.01f || mode != CanvasScaleMode.FitInside);
+    }
+
+    [Theory]
     [InlineData(1080, 1920, 490, 1100, 100, 50)]
     [InlineData(540, 960, 245, 550, 50, 25)]
     public void A_child_is_placed_inside_its_parent_rectangle(int width, int height, float x, float y, float w, float h)

@@ -23,10 +23,24 @@ public sealed class PlayMomentTests : IDisposable
     [InlineData("Shop", PlayMomentKind.Shop, PlayMoment.DefaultCrowdSize)]
     [InlineData("gate", PlayMomentKind.Gate, PlayMoment.DefaultCrowdSize)]
     [InlineData("clash", PlayMomentKind.Clash, PlayMoment.DefaultCrowdSize)]
+    [InlineData("turn", PlayMomentKind.Turn, PlayMoment.DefaultCrowdSize)]
     public void Moments_are_read_by_name(string text, PlayMomentKind kind, int size)
     {
         Assert.True(PlayMoment.TryParse(text, out var moment));
         Assert.Equal(new PlayMoment(kind, size), moment);
+    }
+
+    [Theory]
+    [InlineData("win@0.4", PlayMomentKind.Win, PlayMoment.DefaultCrowdSize, 0.4f)]
+    [InlineData("crowd=12@2", PlayMomentKind.Crowd, 12, 2f)]
+    [InlineData("push@0", PlayMomentKind.Push, PlayMoment.DefaultCrowdSize, 0f)]
+    public void A_wait_after_the_at_sign_replaces_the_settling_time(string text, PlayMomentKind kind, int size, float wait)
+    {
+        Assert.True(PlayMoment.TryParse(text, out var moment));
+        Assert.Equal(new PlayMoment(kind, size, wait), moment);
+        Assert.Equal(wait, moment!.Settle);
+        Assert.True(PlayMoment.TryParse(moment.ToString(), out var again));
+        Assert.Equal(moment, again);
     }
 
     [Theory]
@@ -37,6 +51,10 @@ public sealed class PlayMomentTests : IDisposable
     [InlineData("crowd=-3")]
     [InlineData("crowd=many")]
     [InlineData("portal=2")]
+    [InlineData("win@")]
+    [InlineData("win@-1")]
+    [InlineData("win@soon")]
+    [InlineData("win@1@2")]
     public void Other_words_are_not_moments(string text) => Assert.False(PlayMoment.TryParse(text, out _));
 
     [Fact]
@@ -78,6 +96,36 @@ public sealed class PlayMomentTests : IDisposable
             && due[PlayMomentKind.Finale] < due[PlayMomentKind.Win]);
         foreach (var w in watches)
             Assert.Equal(w.Moment.Settle, due[w.Moment.Kind] - first[w.Moment.Kind], 1);
+    }
+
+    // Level 10 turns once midway; level 1 runs straight.
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(0, false)]
+    public void The_turn_moment_comes_on_a_curve_of_a_turning_level_and_never_on_a_straight_one(int level, bool turns)
+    {
+        SettingsStore.SetInt("Level", level);
+        _scene.Load();
+        PlayMoment.TryParse("turn", out var moment);
+        var watch = new MomentWatch(moment!);
+        float heading = 0f;
+        bool due = false;
+        _scene.Game.Host.Draw += _ =>
+        {
+            if (due || !watch.Due()) return;
+            due = true;
+            var leader = GameScene.Manager.Character!;
+            var road = leader.CharacterMovement!.Road;
+            float along = road.Locate(leader.SceneObject.Position).Along;
+            heading = MathF.Acos(Math.Clamp(Vec3.Dot(road.At(along - 5f).Forward, road.At(along + 5f).Forward), -1f, 1f)) * 180f / MathF.PI;
+            Assert.False(leader.Won || leader.Lost);
+        };
+
+        var summary = new AutoplaySession { Levels = 1, StopWhen = () => due }.Run(_scene.Game.Host);
+
+        Assert.Null(summary.Problem);
+        Assert.Equal(turns, due);
+        if (turns) Assert.InRange(heading, 6f, 180f);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using BoidScripts;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
+using Vesk.Autoplay;
 using Vesk.UI;
 
 namespace Game.Tests.Crowd;
@@ -81,5 +82,55 @@ public class CrowdCounterTests : IDisposable
         _scene.Game.Step();
         Assert.False(Counter.label!.IsDrawn);
         Assert.False(Counter.Showing);
+    }
+
+    // The push camera looks down over the crowd at the roller: a badge high over the crowd sits on the roller's picture.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    public void In_the_end_push_the_badge_sits_over_the_crowd_clear_of_the_roller(int level)
+    {
+        SettingsStore.SetInt("Level", level);
+        _scene.Load();
+        PlayMoment.TryParse("finale", out var finale);
+        var watch = new MomentWatch(finale!);
+        bool looked = false;
+        _scene.Game.Host.Draw += _ =>
+        {
+            if (looked || !watch.Due()) return;
+            looked = true;
+            var camera = GameScene.Manager.camera!;
+            var label = Counter.label!;
+            Assert.True(label.IsDrawn);
+            Vec3 Screen(Vec3 world) => camera.WorldToScreenPoint(world);
+
+            // The badge as drawn: letters the label's size high on a pill a third higher.
+            var centre = Screen(label.WorldPosition);
+            float pixels = label.size * camera.PixelHeight * 0.5f / MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) / centre.Z;
+            float badgeTop = centre.Y + pixels * 0.65f, badgeBottom = centre.Y - pixels * 0.65f;
+
+            var roller = GameScene.Manager.ActiveLevelObject!.GetComponentsInChildren<Obstacle>().Single(o => o.type == ObstacleType.EndObstacle);
+            float rollerBottom = float.PositiveInfinity;
+            // The drum's outline: its rim at both ends (a roller mesh is a unit drum along x), and the ribs' corners.
+            foreach (var part in roller.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                var toWorld = part.SceneObject.LocalToWorld;
+                var outline = part.mesh == MeshKind.Roller
+                    ? Enumerable.Range(0, 64).Select(i => new Vec3(i % 2 == 0 ? -0.5f : 0.5f, 0.5f * MathF.Cos(i * MathF.PI / 32f), 0.5f * MathF.Sin(i * MathF.PI / 32f)))
+                    : Enumerable.Range(0, 8).Select(i => new Vec3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+                foreach (var point in outline) rollerBottom = MathF.Min(rollerBottom, Screen(Vec3.Transform(point, toWorld)).Y);
+            }
+            var crowd = GameScene.Manager.Character!.Boid!.BoidsBrain!.AllBoids.Where(b => b.Enabled).Select(b => Screen(b.Position)).ToList();
+            var lead = Screen(GameScene.Manager.Character!.SceneObject.Position);
+            string seen = $"leader {lead.X:F0},{lead.Y:F0} z {GameScene.Manager.Character!.SceneObject.Position.Z:F1} label z {label.WorldPosition.Z:F1} badge {centre.X:F0},{badgeBottom:F0}..{badgeTop:F0}, roller foot {rollerBottom:F0}, crowd x {crowd.Min(c => c.X):F0}..{crowd.Max(c => c.X):F0} y {crowd.Min(c => c.Y):F0}..{crowd.Max(c => c.Y):F0}";
+            Assert.True(badgeTop <= rollerBottom, seen);
+            Assert.True(centre.X >= crowd.Min(c => c.X) && centre.X <= crowd.Max(c => c.X), seen);
+            Assert.True(badgeBottom <= crowd.Max(c => c.Y) + pixels, seen);
+        };
+
+        var summary = new AutoplaySession { Levels = 1, StopWhen = () => looked }.Run(_scene.Game.Host);
+
+        Assert.Null(summary.Problem);
+        Assert.True(looked);
     }
 }

@@ -39,6 +39,7 @@ public class NeighbourGridTests
         { "negative radius acts by its square", Track(200, 6, 6f, 30f), -2f, 2f },
         { "far from the origin", Track(200, 7, 6f, 30f).Select(p => p + new Vec3(1e5f, 0, -3e5f)).ToArray(), 2.5f, 2.5f },
         { "all in one spot", Enumerable.Repeat(new Vec3(1, 0, 1), 50).ToArray(), 1f, 1f },
+        { "on the cell edges", Enumerable.Range(0, 144).Select(i => new Vec3(i % 12 * 0.75f - 4.5f, 0, i / 12 * 0.75f - 4.5f)).ToArray(), 1.5f, 1.5f },
     };
 
     [Theory]

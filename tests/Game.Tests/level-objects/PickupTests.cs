@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Vesk.UI;
 
 namespace Game.Tests.level_objects;
 
@@ -103,5 +104,72 @@ public class PickupTests : IDisposable
         coin.Collect();
         Assert.Equal(1, Coins);
         Assert.Single(Icons());
+    }
+
+    [Fact]
+    public void Over_the_win_panel_a_gem_flies_under_the_total_onto_the_panel_coin_and_goes_with_the_panel()
+    {
+        LevelObjectScene.UI.Show(UIElementType.WinPanel);
+        var panel = Assert.IsType<WinPanel>(LevelObjectScene.UI.ActiveElementDictionary[UIElementType.WinPanel]);
+        var total = panel.totalValueText!;
+        var coin = panel.coinIcon!;
+        var landing = _level.Place<Collectible>("templates/level-objects/pickups/gem.json", new Vec3(0, 0, 8));
+        var closed = _level.Place<Collectible>("templates/level-objects/pickups/gem.json", new Vec3(1, 0, 8));
+        landing.Collect();
+        var icon = Assert.Single(Icons());
+
+        // Drawn after the card it crosses, before every text and the coin on it.
+        var order = new List<UIDrawItem>();
+        UIDrawList.Collect(order);
+        int at(Graphic g) => order.FindIndex(i => i.Graphic == g);
+        int iconAt = at(icon.GetComponent<Image>()!);
+        Assert.InRange(iconAt, 0, at(total) - 1);
+        Assert.True(iconAt < at(coin.GetComponent<Image>()!));
+        Assert.True(iconAt > at(panel.UIObject!.Find("Card")!.GetComponent<Image>()!));
+
+        _level.Game.StepSeconds(0.95f);
+        Assert.True(Vec2.Distance(new Vec2(icon.SceneObject.Position.X, icon.SceneObject.Position.Y), coin.ScreenPosition) < 20f);
+        _level.Game.StepSeconds(0.1f);
+        Assert.True(icon.IsDestroyed);
+
+        closed.Collect();
+        var flying = Assert.Single(Icons());
+        _level.Game.StepSeconds(0.3f);
+        LevelObjectScene.UI.HideAll();
+        _level.Game.Step();
+        Assert.Empty(Icons());
+        LevelObjectScene.UI.Show(UIElementType.WinPanel);
+        Assert.Empty(Icons());
+        Assert.Empty(_level.Problems);
+    }
+
+    [Theory]
+    [InlineData("templates/level-objects/pickups/coin.json", 1.5f)]
+    [InlineData("templates/level-objects/pickups/coin.json", 2f)]
+    [InlineData("templates/level-objects/pickups/gem.json", 1.5f)]
+    public void A_row_of_pickups_spins_out_of_step_so_it_is_never_all_edge_on(string template, float spacing)
+    {
+        var row = new SceneObject("Coins");
+        row.SetParent(LevelObjectScene.Manager.ActiveLevelObject);
+        var spins = Enumerable.Range(0, 6).Select(i =>
+        {
+            var pickup = _level.Place(template, new Vec3(0, 0, 12 + i * spacing));
+            pickup.SetParent(row);
+            return pickup.Find("Model/Spin")!;
+        }).ToList();
+        var camera = LevelObjectScene.Manager.camera!.SceneObject;
+        int mostEdgeOn = 0;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            _level.Game.StepSeconds(0.02f);
+            int edgeOn = spins.Count(spin =>
+            {
+                var face = Vec3.Transform(Vec3.UnitZ, spin.Rotation);
+                var look = Vec3.Normalize(spin.Position - camera.Position);
+                return MathF.Abs(Vec3.Dot(face, look)) < 0.3f;
+            });
+            mostEdgeOn = Math.Max(mostEdgeOn, edgeOn);
+        }
+        Assert.InRange(mostEdgeOn, 0, 2);
     }
 }

@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -210,13 +211,69 @@ internal sealed class BodyHandle
         }
     }
 
+    // The shapes' boxes at the pose being placed, worked out once for the check and the write.
+    JBoundingBox[] _placedBoxes = new JBoundingBox[1];
+
+    /// <summary>
+    /// Puts the body at a pose written by code without re-inserting its shapes in the world's tree,
+    /// when every shape's box at the new pose still lies inside the box the tree holds for it (a
+    /// runner turned about the vertical keeps its box). Everything else the world's own setters do
+    /// happens as they would: world inertia, saved contacts discarded, woken. Returns false, having
+    /// changed nothing, when a box left its tree box: then the setters must re-insert it.
+    /// </summary>
+    public bool PlaceInTree(Vec3 position, Quat rotation)
+    {
+        if (Rb.EnableCcd || Rb.World is not { } world) return false;
+        ref var data = ref Rb.Data;
+        float inverseMass = 0f;
+        if (data.MotionType == MotionType.Dynamic)
+        {
+            // The world keeps the inverse mass only in the unlocked axes of this vector.
+            var v = data.InverseMassVector;
+            inverseMass = MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+            if (!(inverseMass > 0f)) return false;
+        }
+        else if (data.MotionType != MotionType.Kinematic) return false;
+
+        JVector p = position;
+        JQuaternion q = rotation;
+        var nodes = world.DynamicTree.Nodes;
+        var shapes = Rb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape)) return false;
+            if (_placedBoxes.Length < shapes.Count) _placedBoxes = new JBoundingBox[shapes.Count];
+            shape.CalculateBoundingBox(q, p, out _placedBoxes[i]);
+            if (!nodes[node].ExpandedBox.Contains(_placedBoxes[i])) return false;
+        }
+
+        data.Position = p;
+        data.Orientation = q;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            // A turn about the vertical usually leaves the box as it was to the last bit.
+            var now = shapes[i].WorldBoundingBox;
+            if (_placedBoxes[i].Min != now.Min || _placedBoxes[i].Max != now.Max) shapes[i].UpdateWorldBoundingBox();
+        }
+        if (inverseMass > 0f) Rb.SetMassInertia(Rb.InverseInertia, inverseMass, setAsInverse: true);
+        Rb.ClearContactCache();
+        Rb.SetActivationState(true);
+        return true;
+    }
+
     /// <summary>Linear and angular drag as the fraction of velocity lost over one step.</summary>
     public void ApplyDrag(float dt)
     {
         float lin = Fraction(Owner.drag, dt), ang = Fraction(Owner.angularDrag, dt);
-        var current = Rb.Damping;
-        if (current.Item1 != lin || current.Item2 != ang) Rb.Damping = (lin, ang);
+        // The world keeps one minus the fraction, which does not always read back as the fraction: compare what was given.
+        if (lin == _appliedDrag.Linear && ang == _appliedDrag.Angular) return;
+        Rb.Damping = (lin, ang);
+        _appliedDrag = (lin, ang);
     }
+
+    (float Linear, float Angular) _appliedDrag = (float.NaN, float.NaN);
 
     static float Fraction(float perSecond, float dt)
     {

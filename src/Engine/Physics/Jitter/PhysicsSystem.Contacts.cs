@@ -17,6 +17,8 @@ internal sealed partial class PhysicsSystem
     readonly List<(ShapeHandle, ShapeHandle)>[] _overlaps = Enumerable.Range(0, TriggerChunks).Select(_ => new List<(ShapeHandle, ShapeHandle)>()).ToArray();
     TriggerQueryJob? _triggerJob;
     int _triggerQueries;
+    /// <summary>Solid shapes carried by bodies after the last step: those the tree keeps candidate pairs of.</summary>
+    int _solidShapesOnBodies;
 
     sealed class TriggerQueryJob(PhysicsSystem system) : ParallelChunks.IJob
     {
@@ -26,7 +28,6 @@ internal sealed partial class PhysicsSystem
     /// <summary>The overlaps that involve a trigger, of the sources from <paramref name="from"/> to <paramref name="to"/>, in the order found.</summary>
     void QueryTriggerSources(int chunk, int from, int to)
     {
-        var tree = _world.DynamicTree;
         var hits = _hits[chunk];
         var overlaps = _overlaps[chunk];
         for (int i = from; i < to; i++)
@@ -35,7 +36,7 @@ internal sealed partial class PhysicsSystem
             var native = s.Native!;
             var box = native.WorldBoundingBox;
             hits.Clear();
-            tree.Query(hits, box);
+            QueryTree(chunk, hits, box, s.Owner.TriggerGroup);
             for (int k = 0; k < hits.Count; k++)
             {
                 if (hits[k] is not TaggedShape t) continue;
@@ -55,6 +56,91 @@ internal sealed partial class PhysicsSystem
             }
         }
     }
+
+    // What the trigger queries may skip, per node of the world's tree: the one trigger group of
+    // every shape below the node, NoGroup when shapes of no group or of several are below it, or
+    // NothingBelow. A crowd member's query then passes over the parts of the tree holding only its
+    // own crowd, which it would find and throw away one by one.
+    const int NoGroup = 0, NothingBelow = int.MinValue;
+    int[] _groupBelow = [];
+    int[] _postOrder = [];
+    int[][] _queryStacks = Enumerable.Range(0, TriggerChunks).Select(_ => new int[64]).ToArray();
+
+    /// <summary>After the step, when the tree no longer changes: the group below every node.</summary>
+    void SummariseGroups()
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        int root = tree.Root;
+        if (root < 0) return;
+        if (_groupBelow.Length < nodes.Length)
+        {
+            int size = Math.Max(nodes.Length, _groupBelow.Length * 2);
+            _groupBelow = new int[size];
+            _postOrder = new int[size];
+            for (int c = 0; c < _queryStacks.Length; c++) _queryStacks[c] = new int[size];
+        }
+        // Children before parents: a parent comes out of the stack before its children go in, so the reverse of that order.
+        var order = _postOrder;
+        int count = 0, next = 0;
+        order[count++] = root;
+        while (next < count)
+        {
+            ref readonly var node = ref nodes[order[next++]];
+            if (node.IsLeaf) continue;
+            order[count++] = node.Left;
+            order[count++] = node.Right;
+        }
+        var below = _groupBelow;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            int n = order[i];
+            ref readonly var node = ref nodes[n];
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is TaggedShape t && t.Handle.Native == t)
+                {
+                    int g = t.Handle.Owner.TriggerGroup;
+                    below[n] = g == NothingBelow ? NoGroup : g;
+                }
+                else below[n] = NothingBelow;
+                continue;
+            }
+            int l = below[node.Left], r = below[node.Right];
+            below[n] = l == NothingBelow ? r : r == NothingBelow || r == l ? l : NoGroup;
+        }
+    }
+
+    /// <summary>
+    /// The tree's own box query, in its order, passing over the parts where every shape is of
+    /// <paramref name="group"/> (nonzero): those would all be skipped as one group.
+    /// </summary>
+    void QueryTree(int chunk, List<IDynamicTreeProxy> hits, in JBoundingBox box, int group)
+    {
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return;
+        var nodes = tree.Nodes;
+        var below = _groupBelow;
+        var stack = _queryStacks[chunk];
+        var query = new TreeBox(in box);
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                if (!JBoundingBox.Disjoint(node.Proxy!.WorldBoundingBox, in box)) hits.Add(node.Proxy);
+                continue;
+            }
+            int left = node.Left, right = node.Right;
+            if (!TreeBox.Disjoint(in nodes[left].ExpandedBox, in query) && Wanted(below[left], group)) stack[top++] = left;
+            if (!TreeBox.Disjoint(in nodes[right].ExpandedBox, in query) && Wanted(below[right], group)) stack[top++] = right;
+        }
+    }
+
+    static bool Wanted(int below, int group) => below != NothingBelow && (group == NoGroup || below != group);
 
     // Bits 0-3: points valid now; bits 4-7: points the last solve used. A sliding contact often breaks
     // after the solve, so a point counts if either bit is set.
@@ -109,12 +195,15 @@ internal sealed partial class PhysicsSystem
     void GatherTriggerOverlaps()
     {
         bool anyTrigger = false;
+        int solidOnBodies = 0;
         for (int i = 0; i < _shapes.Count; i++)
         {
             var s = _shapes[i];
             s.IsSource = s.Native is not null && (s.Body is { } b ? b.Rb.IsActive || b.MovedThisStep : s.MovedThisStep);
             anyTrigger |= s.Trigger && s.Native is not null;
+            if (s.Native is not null && !s.Trigger && s.Body is not null) solidOnBodies++;
         }
+        _solidShapesOnBodies = solidOnBodies;
         _triggerQueries = 0;
         if (anyTrigger)
         {
@@ -122,6 +211,7 @@ internal sealed partial class PhysicsSystem
             for (int i = 0; i < _shapes.Count; i++)
                 if (_shapes[i].IsSource) _sources.Add(_shapes[i]);
             _triggerQueries = _sources.Count;
+            SummariseGroups();
             // The queries only read the world, so they run on several cores; the pairs are then
             // observed one after another in the order of the shapes, as if found by one thread.
             int chunks = Math.Min(TriggerChunks, Math.Max(1, _sources.Count / MinSourcesPerChunk));

@@ -19,6 +19,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     readonly List<ShapeHandle> _shapes = new();
     readonly Dictionary<ulong, ShapeHandle> _byNativeId = new();
     readonly ContactTracker _contacts = new();
+    readonly PairTableReserve _pairReserve = new();
     int _nextShapeId;
     bool _disposed;
 
@@ -28,6 +29,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         _world.Gravity = PhysicsWorld.DefaultGravity;
         _world.NarrowPhaseFilter = new SolidOnlyFilter();
         _world.BroadPhaseFilter = new SolidOnlyPairs();
+        _world.DynamicTree.Filter = KeepsPair;
         // Replays and the end-state hash need the same bits from every run of one input.
         _world.SolveMode = SolveMode.Deterministic;
     }
@@ -55,6 +57,9 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     internal int ShapeVersion { get; private set; }
 
     internal IReadOnlyList<ShapeHandle> Shapes => _shapes;
+
+    /// <summary>Slots in the world's table of candidate shape pairs.</summary>
+    internal int PairTableSlots => _world.DynamicTree.HashSetInfo.TotalSize;
 
     public PhysicsStats Stats => new(_bodies.Count, _shapes.Count, _contacts.SolidCount, _contacts.TriggerCount, _triggerQueries);
 
@@ -140,6 +145,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         if (_disposed || dt <= 0f) return;
         long t0 = Stopwatch.GetTimestamp();
         Push(dt);
+        _pairReserve.Keep(_world.DynamicTree, _solidShapesOnBodies);
         long t1 = Stopwatch.GetTimestamp();
         StepWorld(dt);
         long t2 = Stopwatch.GetTimestamp();
@@ -219,8 +225,12 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
                 b.MovedThisStep = true;
                 if (!b.IsKinematic || !b.Drive(p, r, dt))
                 {
-                    b.Rb.Position = p;
-                    b.Rb.Orientation = r;
+                    // Re-inserting every turning runner's capsule in the tree each step cost more than the step itself.
+                    if (!b.PlaceInTree(p, r))
+                    {
+                        b.Rb.Position = p;
+                        b.Rb.Orientation = r;
+                    }
                     b.Owner.LastPosition = p;
                     b.Owner.LastRotation = r;
                 }
@@ -266,6 +276,14 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
 
         long sig = Signature(so);
         bool placementChanged = force || sig != s.Signature || s.Native is null;
+        if (placementChanged && !force && s.Native is not null && s.Body is { } carrier && carrier.Owner.Handle == carrier
+            && carrier.Owner.SceneObjectOrNull == so && Unmoved(s, shape, so, carrier))
+        {
+            // A shape on its body's own object: a write of the object's pose moves both, nothing between them changes.
+            s.Signature = sig;
+            if (shape.isTrigger != s.Trigger) SwitchTrigger(s);
+            return;
+        }
         var geometry = shape.GetGeometry(placementChanged ? so.LossyScale : s.GeometryScale);
         if (placementChanged) s.GeometryScale = so.LossyScale;
 
@@ -325,6 +343,14 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
             }
         }
         if (shape.isTrigger != s.Trigger) SwitchTrigger(s);
+    }
+
+    /// <summary>Whether a shape on its carrier's own object keeps its size, centre and carrier.</summary>
+    static bool Unmoved(ShapeHandle s, PhysicsShape shape, SceneObject so, BodyHandle carrier)
+    {
+        var scale = so.LossyScale;
+        return scale == s.GeometryScale && shape.center == s.Center && shape.GetGeometry(scale) == s.Geometry
+            && PhysicsShape.FindBody(so, inWorldOnly: true) == carrier.Owner;
     }
 
     static bool Near(Vec3 a, Vec3 b) => Vec3.DistanceSquared(a, b) < 1e-10f;
@@ -413,7 +439,17 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         }
         if (s.Body is { } b) b.WakeUp();
         s.MovedThisStep = true;
+        // The tree keeps no pairs of a trigger: a shape turning solid is put back so it finds its neighbours now.
+        if (!s.Trigger && holder.World is not null) _world.DynamicTree.Update(s.Native);
     }
+
+    /// <summary>
+    /// The tree holds no candidate pairs with a trigger shape: a crowd of triggers packed together
+    /// gave it tens of thousands, each enumerated and thrown away every step.
+    /// </summary>
+    static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        World.DefaultDynamicTreeFilter(proxyA, proxyB)
+        && !(proxyA is TaggedShape a && a.Handle.Trigger) && !(proxyB is TaggedShape b && b.Handle.Trigger);
 
     /// <summary>Pairs with a trigger shape are never tested by the world: trigger overlaps are found after the step.</summary>
     sealed class SolidOnlyPairs : IBroadPhaseFilter

@@ -12,6 +12,15 @@ public sealed class AlignmentBehaviour : BoidBehaviour
         return behaviourStrength * (CalculateAverageVelocity(boids) - boid.Velocity) * settings.alignWeight;
     }
 
+    internal override Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours)
+    {
+        int n = neighbours.Count;
+        if (n == 0 || boid.Settings is not { } settings) return Vec3.Zero;
+        Vec3 sum = Vec3.Zero;
+        for (int k = 0; k < n; k++) sum += neighbours.Velocity(k);
+        return behaviourStrength * (sum / n - neighbours.OwnVelocity) * settings.alignWeight;
+    }
+
     static Vec3 CalculateAverageVelocity(Boid[] boids)
     {
         Vec3 sum = Vec3.Zero;

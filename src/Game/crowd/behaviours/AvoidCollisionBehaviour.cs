@@ -12,6 +12,9 @@ namespace BoidScripts;
 [ContentType]
 public sealed class AvoidCollisionBehaviour : BoidBehaviour
 {
+    // Reads no neighbours.
+    internal override Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours) => CalculateBehaviour(boid, []);
+
     public override Vec3 CalculateBehaviour(Boid boid, Boid[] boids)
     {
         if (boid.Settings is not { } settings) return Vec3.Zero;

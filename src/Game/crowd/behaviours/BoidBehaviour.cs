@@ -11,4 +11,10 @@ public abstract class BoidBehaviour : Asset
     public float behaviourStrength = 1f;
 
     public virtual Vec3 CalculateBehaviour(Boid boid, Boid[] boids) => Vec3.Zero;
+
+    /// <summary>
+    /// The same term as the steering pass computes it, from the pass's snapshot of the crowd. A term
+    /// that reads its neighbours reads them there, to the same bits as from their boids.
+    /// </summary>
+    internal virtual Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours) => CalculateBehaviour(boid, neighbours.Boids());
 }

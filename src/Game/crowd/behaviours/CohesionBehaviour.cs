@@ -12,6 +12,15 @@ public sealed class CohesionBehaviour : BoidBehaviour
         return behaviourStrength * (CalculateCenter(boids) - boid.Position) * settings.cohesionWeight;
     }
 
+    internal override Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours)
+    {
+        int n = neighbours.Count;
+        if (n == 0 || boid.Settings is not { } settings) return Vec3.Zero;
+        Vec3 sum = Vec3.Zero;
+        for (int k = 0; k < n; k++) sum += neighbours.Position(k);
+        return behaviourStrength * (sum / n - neighbours.OwnPosition) * settings.cohesionWeight;
+    }
+
     static Vec3 CalculateCenter(Boid[] boids)
     {
         Vec3 sum = Vec3.Zero;

@@ -14,6 +14,9 @@ public sealed class FollowTrailBehaviour : BoidBehaviour
     /// <summary>The offset, in metres, past which the pull grows no stronger.</summary>
     public float maxPull = 1.5f;
 
+    // Reads no neighbours.
+    internal override Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours) => CalculateBehaviour(boid, []);
+
     public override Vec3 CalculateBehaviour(Boid boid, Boid[] boids)
     {
         if (boid.Settings is not { } settings) return Vec3.Zero;

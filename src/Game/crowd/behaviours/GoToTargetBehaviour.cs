@@ -6,6 +6,9 @@ namespace BoidScripts;
 [ContentType]
 public sealed class GoToTargetBehaviour : BoidBehaviour
 {
+    // Reads no neighbours.
+    internal override Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours) => CalculateBehaviour(boid, []);
+
     public override Vec3 CalculateBehaviour(Boid boid, Boid[] boids)
     {
         if (boid.Targets.Count == 0 || boid.Settings is not { } settings) return Vec3.Zero;

@@ -15,6 +15,9 @@ public sealed class PressBehaviour : BoidBehaviour
     /// <summary>From the pushed object's centre back to where a runner's centre touches it.</summary>
     public float contactDistance = 1.3f;
 
+    // Reads no neighbours.
+    internal override Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours) => CalculateBehaviour(boid, []);
+
     public override Vec3 CalculateBehaviour(Boid boid, Boid[] boids)
     {
         if (boid.Settings is not { } settings) return Vec3.Zero;

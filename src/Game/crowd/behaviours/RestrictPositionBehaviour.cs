@@ -12,6 +12,9 @@ public sealed class RestrictPositionBehaviour : BoidBehaviour
 {
     public float aheadOfTime = 1f;
 
+    // Reads no neighbours.
+    internal override Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours) => CalculateBehaviour(boid, []);
+
     public override Vec3 CalculateBehaviour(Boid boid, Boid[] boids)
     {
         if (boid.Settings is not { } settings) return Vec3.Zero;
