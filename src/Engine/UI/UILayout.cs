@@ -17,19 +17,20 @@ internal static class UILayout
     /// </summary>
     public static Rect LayoutChain(SceneObject o)
     {
-        var chain = new List<SceneObject>();
         Canvas? root = null;
         for (SceneObject? x = o; x is not null; x = x.Parent)
-        {
             if (x.GetComponent<Canvas>() is { IsRootCanvas: true } c) { root = c; break; }
-            chain.Add(x);
-        }
         if (root is null) return FrameRect(o);
         root.DriveTransform();
-        var frame = root.FrameRect;
-        for (int i = chain.Count - 1; i >= 0; i--)
-            frame = chain[i].GetComponent<RectTransform>() is { } rt ? rt.Layout(frame) : PassThrough(chain[i], frame);
-        return frame;
+        return LayoutDownTo(o, root.SceneObject, root.FrameRect);
+    }
+
+    // From the root canvas down, parent before child; walked by recursion so a frame's many calls make no list.
+    static Rect LayoutDownTo(SceneObject o, SceneObject root, Rect rootFrame)
+    {
+        if (o == root) return rootFrame;
+        var frame = LayoutDownTo(o.Parent!, root, rootFrame);
+        return o.GetComponent<RectTransform>() is { } rt ? rt.Layout(frame) : PassThrough(o, frame);
     }
 
     public static Rect ScreenRectOf(SceneObject o) => ToScreen(o, LayoutChain(o));

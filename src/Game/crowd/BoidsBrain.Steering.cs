@@ -162,6 +162,14 @@ public sealed partial class BoidsBrain
     {
         var scratch = _scratch[chunk];
         long started = Stopwatch.GetTimestamp();
+        if (_useGrid)
+        {
+            // Room for every candidate with as much again to spare, so the list grows only when the crowd packs twice as close.
+            int bound = 0;
+            for (int i = from; i < to; i++)
+                if (_steers[i]) bound += _grid.CandidatesAround(i);
+            if (scratch.Found.Capacity < bound) scratch.Found.Capacity = 2 * bound;
+        }
         for (int i = from; i < to; i++)
         {
             _neighbourChunk[i] = chunk;

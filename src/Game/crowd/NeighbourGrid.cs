@@ -181,6 +181,9 @@ public sealed class NeighbourGrid
         if (cellsHit > 1) CollectionsMarshal.AsSpan(result)[first..].Sort();
     }
 
+    /// <summary>How many positions a search from binned position <paramref name="item"/> may test: the block around its cell.</summary>
+    public int CandidatesAround(int item) => (uint)item < (uint)_count ? _blockFill[_cellOfItem[item]] - _blockStart[_cellOfItem[item]] : 0;
+
     void FindInBlock(int cell, Vec3 centre, float sqrRadius, List<int> result)
     {
         int from = _blockStart[cell], size = _blockFill[cell] - from;
