@@ -25,6 +25,7 @@ public sealed partial class BoidsBrain
     // from its objects; a velocity is written back here as soon as its runner's wave is applied.
     Vec3[] _positions = [];
     Vec3[] _velocities = [];
+    float[] _radii = [];
     Vec3[] _steering = [];
     bool[] _steers = [];
     // Each follower's neighbours: a run of its search chunk's list.
@@ -134,6 +135,7 @@ public sealed partial class BoidsBrain
         _velocities = new Vec3[capacity];
         _steering = new Vec3[capacity];
         _steers = new bool[capacity];
+        _radii = new float[capacity];
         _neighbourStart = new int[capacity];
         _neighbourCount = new int[capacity];
         _neighbourChunk = new int[capacity];
@@ -152,7 +154,8 @@ public sealed partial class BoidsBrain
             _velocities[i] = b.Velocity;
             _steers[i] = !b.IsLeader && b.Enabled && b.Settings is not null;
             if (!_steers[i]) continue;
-            float radius = MathF.Abs(b.Settings!.perceptionRadius);
+            _radii[i] = b.Settings!.perceptionRadius;
+            float radius = MathF.Abs(_radii[i]);
             if (float.IsFinite(radius) && radius > reach) reach = radius;
         }
         _scratch[chunk].Reach = reach;
@@ -162,6 +165,7 @@ public sealed partial class BoidsBrain
     {
         var scratch = _scratch[chunk];
         long started = Stopwatch.GetTimestamp();
+        bool searches = (boidBehaviours?.Length ?? 0) > 0;
         if (_useGrid)
         {
             // Room for every candidate with as much again to spare, so the list grows only when the crowd packs twice as close.
@@ -174,7 +178,7 @@ public sealed partial class BoidsBrain
         {
             _neighbourChunk[i] = chunk;
             _neighbourStart[i] = scratch.Found.Count;
-            if (_steers[i] && (boidBehaviours?.Length ?? 0) > 0) Search(i, _snapshot[i].Settings!.perceptionRadius, scratch.Found);
+            if (_steers[i] && searches) Search(i, _radii[i], scratch.Found);
             _neighbourCount[i] = scratch.Found.Count - _neighbourStart[i];
         }
         scratch.SearchTicks += Stopwatch.GetTimestamp() - started;
