@@ -72,6 +72,64 @@ public class CrowdPlanTests : IDisposable
         Assert.Equal("0", rivals.GetComponentInChildren<RawComponent>()!.Get("count")!.text);
     }
 
+    // A hazard piece as the game's templates make them: a slider's animator drives the obstacle
+    // from above it, a wall's only plays its contact animation on the model below it.
+    static PathComponent Hazard(string name, bool moving)
+    {
+        var piece = Pieces.Straight(name, 10);
+        var holder = new SceneObject(name + " holder");
+        holder.SetParent(piece.SceneObject);
+        var obstacle = new SceneObject(name + " obstacle");
+        obstacle.SetParent(holder);
+        obstacle.AddComponent(new RawComponent("Obstacle"));
+        var model = new SceneObject(name + " model");
+        model.SetParent(obstacle);
+        model.AddComponent<Engine.Animation.Animator>();
+        if (moving) holder.AddComponent<Engine.Animation.Animator>();
+        return piece;
+    }
+
+    static float GrownTo(CrowdPlan plan, PathComponent gate, float crowd)
+    {
+        var g = gate.GetComponentInChildren<RawComponent>()!;
+        return plan.Outcome(Text(SumOf(g)), crowd);
+    }
+
+    [Theory]
+    [InlineData("a slider after the gate", true, true, 60)]
+    [InlineData("only a wall after the gate", false, true, 0)]
+    [InlineData("the slider passed before the gate", true, false, 0)]
+    public void Gates_grow_the_crowd_within_the_bound_only_while_a_moving_hazard_lies_ahead(string why, bool moving, bool hazardAhead, int bound)
+    {
+        var plan = new CrowdPlan { gains = ["x5"], sweptCrowd = 60, hazardLoss = 0f, stillHazardLoss = 0f };
+        Rng.Seed(2);
+        var gate = Piece("Gate", (CrowdPlan.GateType, 1));
+        var hazard = Hazard("Hazard", moving);
+        PathComponent[] pieces = hazardAhead
+            ? [Piece("Runners", ("Follower", 40)), gate, hazard]
+            : [Piece("Runners", ("Follower", 40)), hazard, gate];
+        plan.Apply(pieces);
+        float crowd = 1 + plan.joinShare * 40;
+        float grown = GrownTo(plan, gate, crowd);
+        Assert.True(grown > crowd, why);
+        if (bound > 0) Assert.True(grown <= bound, $"{why}: grows {crowd} to {grown}");
+        else Assert.Equal(plan.Outcome("x5", crowd), grown);
+    }
+
+    [Fact]
+    public void The_plan_draws_the_same_numbers_whatever_its_figures_so_later_levels_keep_their_pieces()
+    {
+        float After(CrowdPlan plan)
+        {
+            Rng.Seed(11);
+            plan.Apply([Piece("Runners", ("Follower", 20)), Piece("Pair", (CrowdPlan.GateType, 2)), Hazard("Slider", true),
+                Piece("Pair", (CrowdPlan.GateType, 2)), Piece("Gate", (CrowdPlan.GateType, 1))]);
+            return Rng.Value;
+        }
+        float plain = After(new CrowdPlan { gains = ["+2", "x3"], losses = ["-1", "/2"], margin = 2f });
+        Assert.Equal(plain, After(new CrowdPlan { gains = ["+2", "x3"], losses = ["-1", "/2"], margin = 2f, joinShare = 0.1f, hazardLoss = 0.9f, sweptCrowd = 5 }));
+    }
+
     [Theory]
     [InlineData("gains", "x0", "levelPools[0].crowd.gains[1]")]
     [InlineData("losses", "*2", "levelPools[0].crowd.losses[1]")]

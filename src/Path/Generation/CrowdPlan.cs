@@ -10,8 +10,9 @@ namespace Vesk.PathGeneratorScripts.Core;
 /// Once a level's pieces are placed, the plan follows the crowd along them, twice: a player who
 /// takes the better side of every pair and one who takes the worse. A pair gets one side clearly
 /// better than the other (never two that leave the crowd alike); a rival crowd is sized between
-/// the two crowds, so that the better gates are needed to get past it. Gates and rivals are game
-/// types the tool does not know, so their fields are set raw.
+/// the two crowds, so that the better gates are needed to get past it. While a sweeping hazard
+/// lies ahead the gates keep the crowd to a size that can be steered through its gap. Gates and
+/// rivals are game types the tool does not know, so their fields are set raw.
 /// </summary>
 public sealed class CrowdPlan
 {
@@ -24,6 +25,8 @@ public sealed class CrowdPlan
     /// <summary>Where between the worse crowd (0) and the better one (1) a rival crowd's size lies.</summary>
     public float rivalShare = 0.45f;
     public int minRivals = 3;
+    /// <summary>The largest share of the better crowd a rival crowd takes: hazards on the way take more than planned at times.</summary>
+    public float rivalCap = 1f / 3f;
     /// <summary>A rival crowd where the better crowd is expected to be smaller than this stands empty: hazards may have taken it all.</summary>
     public int minCrowdForRivals = 15;
     /// <summary>Share of a piece's idle runners the crowd is expected to pick up.</summary>
@@ -34,6 +37,15 @@ public sealed class CrowdPlan
     public float stillHazardLoss = 0.15f;
     /// <summary>The largest crowd this pool's gates grow a crowd to; written on every gate.</summary>
     public int crowdLimit = 400;
+    /// <summary>
+    /// The largest crowd the gates may grow while a moving hazard still lies ahead in the level (0:
+    /// no such bound), shared among the sweeping obstacles of the piece that has the most. A crowd
+    /// much wider than the gap a sweeping hazard leaves cannot be steered through it whole, so the
+    /// big gains wait until the last of them is passed.
+    /// </summary>
+    public int sweptCrowd;
+    /// <summary>How much larger than planned the crowd at a gate may be when the bound is checked: a gain multiplies the plan's error too.</summary>
+    public float crowdSlack = 1.5f;
 
     public const string GateType = "RunnerGate";
     public const string RivalsType = "RivalCrowd";
@@ -41,33 +53,44 @@ public sealed class CrowdPlan
     /// <summary>Sets the sums of the runner gates and the sizes of the rival crowds of a level's pieces, in path order.</summary>
     public void Apply(IEnumerable<PathComponent> pieces)
     {
-        float better = 1f, worse = 1f;
-        foreach (var piece in pieces)
+        var list = pieces.ToList();
+        // The bound at each piece: the tightest any moving hazard still ahead sets.
+        var bounds = new float[list.Count];
+        float ahead = 0f;
+        for (int i = list.Count - 1; i >= 0; i--)
         {
+            bounds[i] = ahead;
+            int sweepers = sweptCrowd > 0 ? Sweepers(list[i]) : 0;
+            if (sweepers > 0) ahead = ahead > 0f ? MathF.Min(ahead, sweptCrowd / (float)sweepers) : sweptCrowd / (float)sweepers;
+        }
+        float better = 1f, worse = 1f;
+        for (int index = 0; index < list.Count; index++)
+        {
+            var piece = list[index];
             var raws = piece.GetComponentsInChildren<RawComponent>(includeInactive: true);
             int runners = raws.Count(r => r.TypeName == "Follower");
-            bool hazard = raws.Any(r => r.TypeName == "Obstacle" && r.Get("type")?.text != "EndObstacle");
+            var hazard = HazardOf(piece);
             better += joinShare * runners;
             worse += joinShare * runners;
-            if (hazard)
+            if (hazard != Hazard.None)
             {
-                float loss = piece.GetComponentsInChildren<Animator>(includeInactive: true).Count > 0 ? hazardLoss : stillHazardLoss;
+                float loss = hazard == Hazard.Moving ? hazardLoss : stillHazardLoss;
                 better -= better * loss;
                 worse -= worse * loss;
             }
+            float cap = bounds[index];
             var gates = raws.Where(r => r.TypeName == GateType).ToList();
-            if (gates.Count >= 2) PlacePair(gates[0], gates[1], ref better, ref worse);
+            if (gates.Count >= 2) PlacePair(gates[0], gates[1], cap, ref better, ref worse);
             else if (gates.Count == 1)
             {
-                var gain = Pick(gains);
+                var gain = Capped(Pick(gains), better, cap);
                 Set(gates[0], gain);
                 better = Outcome(gain, better);
             }
             foreach (var rivals in raws.Where(r => r.TypeName == RivalsType))
             {
                 int size = Math.Max(minRivals, (int)MathF.Round(worse + (better - worse) * rivalShare));
-                // Never more than a third of the better crowd: hazards on the way take more than planned at times.
-                size = better < minCrowdForRivals ? 0 : Math.Max(1, Math.Min(size, (int)(better / 3f)));
+                size = better < minCrowdForRivals ? 0 : Math.Max(1, Math.Min(size, (int)(better * rivalCap)));
                 rivals.Set("count", RawValue.OfNumber(size));
                 if (size == 0) continue;
                 better = MathF.Max(1f, better - size);
@@ -76,19 +99,72 @@ public sealed class CrowdPlan
         }
     }
 
+    enum Hazard { None, Still, Moving }
+
+    // A hazard moves when an animator drives it (on it or above it in the piece); one below it only plays its contact animation.
+    static Hazard HazardOf(PathComponent piece)
+    {
+        var hazard = Hazard.None;
+        foreach (var raw in piece.GetComponentsInChildren<RawComponent>(includeInactive: true))
+        {
+            if (raw.TypeName != "Obstacle" || raw.Get("type")?.text == "EndObstacle") continue;
+            hazard = Hazard.Still;
+            if (Driven(raw.SceneObject, piece)) return Hazard.Moving;
+        }
+        return hazard;
+    }
+
+    // Moving obstacles of a piece that sweep (timed spikes count as one among them): 0 without any.
+    static int Sweepers(PathComponent piece)
+    {
+        if (HazardOf(piece) != Hazard.Moving) return 0;
+        int sweeping = piece.GetComponentsInChildren<RawComponent>(includeInactive: true)
+            .Count(r => r.TypeName == "Obstacle" && r.Get("type")?.text == "Kill" && Driven(r.SceneObject, piece));
+        return Math.Max(1, sweeping);
+    }
+
+    static bool Driven(SceneObject obstacle, PathComponent piece)
+    {
+        for (var o = obstacle; o is not null; o = o == piece.SceneObject ? null : o.Parent)
+            if (o.GetComponent<Animator>() is not null) return true;
+        return false;
+    }
+
+    // Within the bound the drawn gain stands; past it, the best gain that keeps within, else a small addition up to it.
+    string Capped(string gain, float crowd, float cap)
+    {
+        if (cap <= 0f) return gain;
+        float feared = crowd * crowdSlack;
+        if (Outcome(gain, feared) <= cap) return gain;
+        var within = gains.Where(g => Outcome(g, feared) <= cap && Outcome(g, crowd) > crowd).ToList();
+        if (within.Count > 0) return Best(within.ToArray(), crowd);
+        int c = Math.Max(1, (int)MathF.Round(feared));
+        return "+" + Math.Max(2, (int)cap - c).ToString(CultureInfo.InvariantCulture);
+    }
+
+    const int Attempts = 14;
+
     // The better sum on a random side; the pair's sides are told apart by where they stand.
-    void PlacePair(RawComponent first, RawComponent second, ref float better, ref float worse)
+    void PlacePair(RawComponent first, RawComponent second, float cap, ref float better, ref float worse)
     {
         (string Good, string Bad) choice = (Best(gains, better), Worst(losses, better));
-        for (int attempt = 0; attempt < 12; attempt++)
+        // Every attempt is drawn whichever is taken, so the plan's figures never shift the pieces of the levels after.
+        bool found = false;
+        for (int attempt = 0; attempt < Attempts; attempt++)
         {
             var good = Pick(gains);
             var bad = Pick(losses);
-            if (Outcome(good, better) >= margin * Outcome(bad, better) && Outcome(good, better) > better)
+            if (!found && Outcome(good, better) >= margin * Outcome(bad, better) && Outcome(good, better) > better)
             {
                 choice = (good, bad);
-                break;
+                found = true;
             }
+        }
+        if (cap > 0f && Outcome(choice.Good, better * crowdSlack) > cap)
+        {
+            choice.Good = Capped(choice.Good, better, cap);
+            // A bounded gain still leaves the worse side clearly worse.
+            if (Outcome(choice.Good, better) < margin * Outcome(choice.Bad, better)) choice.Bad = Worst(losses, better);
         }
         bool goodFirst = Rng.Value < 0.5f;
         Set(goodFirst ? first : second, choice.Good);

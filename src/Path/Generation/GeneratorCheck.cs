@@ -136,6 +136,9 @@ public static class GeneratorCheck
         if (Chance(at + ".stillHazardLoss", plan.stillHazardLoss) is { } sh) return sh;
         if (NotNegative(at + ".minRivals", plan.minRivals) is { } m) return m;
         if (NotNegative(at + ".minCrowdForRivals", plan.minCrowdForRivals) is { } mc) return mc;
+        if (NotNegative(at + ".sweptCrowd", plan.sweptCrowd) is { } sc) return sc;
+        if (Chance(at + ".rivalCap", plan.rivalCap) is { } rc) return rc;
+        if (plan.crowdSlack < 1f) return new(at + ".crowdSlack", "must be 1 or more");
         return plan.crowdLimit < 1 ? new(at + ".crowdLimit", "must be 1 or more") : null;
     }
 

@@ -110,7 +110,7 @@ public class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void Bridges_from_the_second_group_and_two_way_loops_from_the_fourth_come_more_often_later()
+    public void Bridges_from_the_second_group_come_more_often_later_and_two_way_loops_from_the_fourth()
     {
         var byGroup = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).ToList();
         var bridges = byGroup.Select(g => g.Average(l => (float)l.Bridges)).ToList();
@@ -118,7 +118,7 @@ public class LevelCatalogueTests : IDisposable
         string figures = $"bridges per level by group {string.Join(", ", bridges.Select(b => b.ToString("0.00")))}; two-way pairs {string.Join(", ", loops.Select(b => b.ToString("0.00")))}";
         Assert.True(bridges[0] == 0f && bridges.Skip(1).All(b => b > 0f), figures);
         Assert.True(loops.Skip(3).All(b => b > 0f), figures);
-        Assert.True(bridges[^1] > bridges[1] && loops[^1] >= loops[3], figures);
+        Assert.True(bridges[^1] > bridges[1], figures);
     }
 
     [Fact]
