@@ -130,6 +130,33 @@ public class CrowdPlanTests : IDisposable
         Assert.Equal(plain, After(new CrowdPlan { gains = ["+2", "x3"], losses = ["-1", "/2"], margin = 2f, joinShare = 0.1f, hazardLoss = 0.9f, sweptCrowd = 5 }));
     }
 
+    static int Number(RawComponent raw, string field) =>
+        (int)double.Parse(raw.Get(field)!.text, System.Globalization.CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(40, 3)]
+    [InlineData(70, 8)]
+    public void A_trial_fills_the_better_gate_s_crowd_exactly_and_its_rival_beats_the_other_gate(int runners, int seed)
+    {
+        var plan = new CrowdPlan { gains = ["x4"], losses = ["-20", "/3"], trialCrowd = 80, trialRivals = 0.75f, crowdLimit = 420 };
+        Rng.Seed(seed);
+        var trial = Piece("Trial", (CrowdPlan.GateType, 2), (CrowdPlan.RivalsType, 1));
+        plan.Apply([Piece("Runners", ("Follower", runners)), trial]);
+        var raws = trial.GetComponentsInChildren<RawComponent>().ToList();
+        var gates = raws.Where(r => r.TypeName == CrowdPlan.GateType).ToList();
+        int rivals = Number(raws.Single(r => r.TypeName == CrowdPlan.RivalsType), "count");
+        Assert.Equal(60, rivals);
+        // Whatever crowd the plan expected, every crowd up to the fill leaves the better gate at it exactly.
+        foreach (int crowd in new[] { 1, 25, 60, 80 })
+        {
+            // The gate's own limit, as the game applies it.
+            var after = gates.Select(g => (int)new CrowdPlan { crowdLimit = Number(g, "crowdLimit") }.Outcome(Text(SumOf(g)), crowd)).ToList();
+            Assert.Contains(80, after);
+            Assert.True(after.Min() < rivals, $"from {crowd}: the worse gate leaves {after.Min()}, not beaten by {rivals}");
+        }
+    }
+
     [Theory]
     [InlineData("gains", "x0", "levelPools[0].crowd.gains[1]")]
     [InlineData("losses", "*2", "levelPools[0].crowd.losses[1]")]
@@ -142,5 +169,15 @@ public class CrowdPlanTests : IDisposable
         var config = new PathGenerator { levelPools = [new PathGenerator.Pool { crowd = plan }] };
         var problem = GeneratorCheck.Find(config);
         Assert.Equal(field, problem?.Field);
+    }
+
+    [Theory]
+    [InlineData(-1, 0.5f, "levelPools[0].crowd.trialCrowd")]
+    [InlineData(500, 0.5f, "levelPools[0].crowd.trialCrowd")]
+    [InlineData(80, 1.5f, "levelPools[0].crowd.trialRivals")]
+    public void A_bad_trial_figure_is_named_by_its_field(int crowd, float rivals, string field)
+    {
+        var config = new PathGenerator { levelPools = [new PathGenerator.Pool { crowd = new CrowdPlan { trialCrowd = crowd, trialRivals = rivals, crowdLimit = 420 } }] };
+        Assert.Equal(field, GeneratorCheck.Find(config)?.Field);
     }
 }

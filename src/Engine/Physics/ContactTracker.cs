@@ -25,7 +25,14 @@ internal sealed class ContactTracker
     public int SolidCount { get; private set; }
     public int TriggerCount { get; private set; }
 
-    public void BeginStep() => _step++;
+    public void BeginStep()
+    {
+        _step++;
+        _stepFrom = _queue.Count;
+    }
+
+    // Where this step's events begin in the queue.
+    int _stepFrom;
 
     /// <summary>Records that a pair touches (solid) or overlaps (trigger) after this step; returns the pair to fill with contact data.</summary>
     public ContactPair Observe(ShapeHandle a, ShapeHandle b, bool trigger)
@@ -79,6 +86,25 @@ internal sealed class ContactTracker
         _live.RemoveAll(static p => !p.Alive);
         SolidCount = solid;
         TriggerCount = trigger;
+        // The step's events go out by pair (solid ones, then triggers, then exits), not in the order
+        // the world and its tree happen to hold the pairs: those orders hang on what earlier levels
+        // added and took away, and two runners entering a gate in one step must enter it in the same
+        // order on every play of a level.
+        int from = Math.Min(_stepFrom, _queue.Count);
+        _queue.Sort(from, _queue.Count - from, StepOrder.Instance);
+    }
+
+    sealed class StepOrder : IComparer<Event>
+    {
+        public static readonly StepOrder Instance = new();
+
+        static int Group(in Event e) => e.Kind == Kind.Exit ? 2 : e.Pair.Trigger ? 1 : 0;
+
+        public int Compare(Event x, Event y)
+        {
+            int byGroup = Group(x).CompareTo(Group(y));
+            return byGroup != 0 ? byGroup : x.Pair.Key.CompareTo(y.Pair.Key);
+        }
     }
 
     /// <summary>Ends every contact of a shape (disabled, destroyed, deactivated, re-homed or switched between trigger and solid).</summary>

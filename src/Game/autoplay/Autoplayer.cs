@@ -61,6 +61,7 @@ public sealed class Autoplayer : VeskBehaviour
     float _noWaitUntil;
 
     int _levelIndex;
+    double _levelShownAt;
     string _levelName = "";
     int _balanceBefore;
     double _startedAt;
@@ -84,6 +85,11 @@ public sealed class Autoplayer : VeskBehaviour
     public float TargetLane => _target;
 
     static GameManager? Manager => GameManager.Instance;
+
+    // Game seconds since the level showed. Hazards are timed and waits measured on it rather than on
+    // the game's clock, whose float loses fractions of a frame late in a long run: each play of a
+    // level is then judged alike.
+    float LevelTime => (float)(Time.FrameGameTime - _levelShownAt);
     static VeskUI? Ui => VeskUI.Instance;
 
     protected override void OnLevelInitialized()
@@ -94,6 +100,7 @@ public sealed class Autoplayer : VeskBehaviour
         var data = levelObject.Alive() ? levelObject.GetComponent<LevelData>() : null;
         _levelName = data is not null && data.levelName.Length > 0 ? data.levelName : levelObject.Alive() ? levelObject.Name : $"Level {_levelIndex + 1}";
         _balanceBefore = Ui?.PersistantCoinAmount ?? 0;
+        _levelShownAt = Time.FrameGameTime;
         _levelOpen = true;
         _levelStarted = false;
         _target = 0f;
@@ -193,7 +200,7 @@ public sealed class Autoplayer : VeskBehaviour
             return;
         }
         // Hazards are watched from the moment the level shows, as a player sizes them up on the menu.
-        if (_levelOpen) _survey.Observe(Time.GameTime);
+        if (_levelOpen) _survey.Observe(LevelTime);
         var leader = manager.Character;
         if (manager.GameSate == GameSate.Playing && _levelOpen && _levelStarted && leader.Alive() && !leader.Won && !leader.Lost)
         {
@@ -261,7 +268,7 @@ public sealed class Autoplayer : VeskBehaviour
         // A hazard sweeping across every way ahead is let pass: the finger comes off until a way is
         // clear, then the leader runs for it without second thoughts; and not for ever, as one that
         // never leaves a way clear would hold the run up.
-        float now = Time.GameTime;
+        float now = LevelTime;
         bool wait = hold && !leader.EndSequenceStarted && now >= _noWaitUntil;
         if (wait)
         {
@@ -322,7 +329,7 @@ public sealed class Autoplayer : VeskBehaviour
     (float Lane, bool Wait) Delayed(float lane, bool wait)
     {
         if (steeringDelay <= 0f) return (lane, wait);
-        float now = Time.GameTime;
+        float now = LevelTime;
         _seenLanes.Enqueue((now, lane, wait));
         var result = (_target, _seenWait);
         while (_seenLanes.Count > 0 && _seenLanes.Peek().Time <= now - steeringDelay)

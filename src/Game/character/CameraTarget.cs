@@ -29,16 +29,25 @@ public sealed class CameraTarget : Component, IViewHeading
 
     public Vec3? ViewForward => Road?.Locate(SceneObject.Position).Forward;
 
-    protected override void Start()
+    bool _captured;
+
+    protected override void Start() => Capture();
+
+    void Capture()
     {
-        if (!objectToFollow.Alive()) return;
+        if (_captured || !objectToFollow.Alive()) return;
+        _captured = true;
         _initialPosition = objectToFollow.Position;
         _movement = objectToFollow.GetComponent<CharacterMovement>();
     }
 
-    protected override void Update()
+    protected override void Update() => Place();
+
+    /// <summary>Moves to the followed object now, as the next frame would (a rig snapped to this point then stands where it will stay).</summary>
+    public void Place()
     {
         if (!follow || !objectToFollow.Alive()) return;
+        Capture();
         if (Road is { } road)
         {
             var at = Pin(road, objectToFollow.Position);

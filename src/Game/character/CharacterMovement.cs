@@ -156,6 +156,8 @@ public sealed class CharacterMovement : CharacterBehaviour
         _endObstacle = null;
         HorizontalInput = 0f;
         MovingForward = false;
+        // A level starts from rest whatever the last one left, so it plays the same every time.
+        _previousSpeed = 0f;
     }
 
     protected override void OnLevelStarted() => Enabled = true;

@@ -27,8 +27,37 @@ public sealed class RoadFraming : VeskBehaviour
     public float maxRaise = 8f;
 
     const float Settle = 0.01f;
+    // Framing a new level at once plays this many frames of settling, each standing the rig where
+    // the last one asked: it comes to rest where a level shown for a while would have it.
+    const int FramingPasses = 120;
+    const float FramingFrame = 1f / 60f;
 
     protected override void LateUpdate()
+    {
+        float blend = sharpness > 0f ? 1f - MathF.Exp(-sharpness * Time.UnscaledDeltaTime) : 1f;
+        Frame(blend);
+    }
+
+    /// <summary>
+    /// Stands the rig where a new level's start puts it, from the same framing whatever the level
+    /// before left behind, so every play of a level starts with the same view (and the same lanes
+    /// under a finger).
+    /// </summary>
+    public void FrameAfresh()
+    {
+        if (!follow.Alive()) return;
+        follow.offsetScale = 1f;
+        follow.lookAtRaise = 0f;
+        float blend = sharpness > 0f ? 1f - MathF.Exp(-sharpness * FramingFrame) : 1f;
+        for (int pass = 0; pass <= FramingPasses; pass++)
+        {
+            if (pass > 0) Frame(blend);
+            if (follow.target?.GetComponent<CameraTarget>() is { } target) target.Place();
+            follow.SnapToTarget();
+        }
+    }
+
+    void Frame(float blend)
     {
         if (!follow.Alive() || !character.Alive()) return;
         if (!RoadOnScreen.TryFind(camera, character.CharacterMovement, out var road)) return;
@@ -37,7 +66,6 @@ public sealed class RoadFraming : VeskBehaviour
         // Within a hair of the goal the rig stays still rather than creeping.
         float ratio = span / MathF.Max(1f, allowed);
         float goal = MathF.Abs(ratio - 1f) < Settle ? follow.offsetScale : Math.Clamp(follow.offsetScale * ratio, 1f, maxScale);
-        float blend = sharpness > 0f ? 1f - MathF.Exp(-sharpness * Time.UnscaledDeltaTime) : 1f;
         follow.offsetScale += (goal - follow.offsetScale) * blend;
         follow.lookAtRaise += (RaiseGoal() - follow.lookAtRaise) * blend;
     }

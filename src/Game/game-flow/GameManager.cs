@@ -79,7 +79,16 @@ public class GameManager : SingletonBehaviour<GameManager>
             if (attempt < MaxStartUpAttempts) Destroy(level);
         }
         Levels.ActivateLoadedLevel();
+        LevelInitialized();
+    }
+
+    // Each play of a level starts as every other did, whatever the level before left behind: its
+    // physics steps fall at the same moments of its own time and the camera stands afresh at its start.
+    void LevelInitialized()
+    {
+        Runtime.Current.RestartFixedSteps();
         TriggerLevelInitialized();
+        if (camera.Alive() && camera.GetComponent<RoadFraming>() is { } framing) framing.FrameAfresh();
     }
 
     bool InitializeLevel(SceneObject? levelObject)
@@ -153,7 +162,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         _changingLevel = false;
         TriggerLevelClosed();
         Levels!.ActivateLoadedLevel();
-        if (InitializeLevel(ActiveLevelObject)) TriggerLevelInitialized();
+        if (InitializeLevel(ActiveLevelObject)) LevelInitialized();
         else Log.Warning("Level could not initialized");
     }
 

@@ -46,6 +46,14 @@ public sealed class CrowdPlan
     public int sweptCrowd;
     /// <summary>How much larger than planned the crowd at a gate may be when the bound is checked: a gain multiplies the plan's error too.</summary>
     public float crowdSlack = 1.5f;
+    /// <summary>
+    /// The crowd a trial's better gate fills up to (0: trials off). A trial is a piece holding both
+    /// gates and a rival crowd: the gate's limit makes the crowd known exactly there, so the rival
+    /// can be sized to beat any run that took the other gate of the pair.
+    /// </summary>
+    public int trialCrowd;
+    /// <summary>The share of <see cref="trialCrowd"/> a trial's rival crowd takes.</summary>
+    public float trialRivals = 0.75f;
 
     public const string GateType = "RunnerGate";
     public const string RivalsType = "RivalCrowd";
@@ -80,6 +88,11 @@ public sealed class CrowdPlan
             }
             float cap = bounds[index];
             var gates = raws.Where(r => r.TypeName == GateType).ToList();
+            if (trialCrowd > 0 && gates.Count > 0 && raws.Any(r => r.TypeName == RivalsType))
+            {
+                Trial(gates, raws.Where(r => r.TypeName == RivalsType), ref better, ref worse);
+                continue;
+            }
             if (gates.Count >= 2) PlacePair(gates[0], gates[1], cap, ref better, ref worse);
             else if (gates.Count == 1)
             {
@@ -96,6 +109,25 @@ public sealed class CrowdPlan
                 better = MathF.Max(1f, better - size);
                 worse = MathF.Max(1f, worse - size);
             }
+        }
+    }
+
+    // The better gate fills the crowd to the trial's size, the other of a pair leaves the least any loss does; the rival beats whoever took that one.
+    void Trial(List<RawComponent> gates, IEnumerable<RawComponent> rivals, ref float better, ref float worse)
+    {
+        string fill = "+" + trialCrowd.ToString(CultureInfo.InvariantCulture);
+        int good = gates.Count >= 2 && Rng.Value < 0.5f ? 1 : 0;
+        // The loss that leaves least of a crowd as large as the fill: the crowd there may be anything up to it.
+        string loss = Worst(losses, trialCrowd);
+        for (int i = 0; i < gates.Count; i++) Set(gates[i], i == good ? fill : loss, trialCrowd);
+        worse = gates.Count >= 2 ? Outcome(loss, better) : trialCrowd;
+        better = MathF.Max(better, trialCrowd);
+        int size = Math.Max(1, (int)MathF.Round(trialCrowd * trialRivals));
+        foreach (var r in rivals)
+        {
+            r.Set("count", RawValue.OfNumber(size));
+            better = MathF.Max(1f, better - size);
+            worse = MathF.Max(1f, worse - size);
         }
     }
 
@@ -193,12 +225,14 @@ public sealed class CrowdPlan
         return Math.Clamp(result, 1, Math.Max(c, crowdLimit));
     }
 
-    void Set(RawComponent gate, string sum)
+    void Set(RawComponent gate, string sum) => Set(gate, sum, crowdLimit);
+
+    static void Set(RawComponent gate, string sum, int limit)
     {
         var (operation, amount) = Parse(sum);
         gate.Set("operation", RawValue.OfString(operation));
         gate.Set("amount", RawValue.OfNumber(amount));
-        gate.Set("crowdLimit", RawValue.OfNumber(crowdLimit));
+        gate.Set("crowdLimit", RawValue.OfNumber(limit));
     }
 
     /// <summary>"+10" as (Add, 10), "x2" (Multiply), "-5" (Subtract), "/3" (Divide); a bad sum throws, naming it.</summary>

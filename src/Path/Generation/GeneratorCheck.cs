@@ -139,6 +139,9 @@ public static class GeneratorCheck
         if (NotNegative(at + ".sweptCrowd", plan.sweptCrowd) is { } sc) return sc;
         if (Chance(at + ".rivalCap", plan.rivalCap) is { } rc) return rc;
         if (plan.crowdSlack < 1f) return new(at + ".crowdSlack", "must be 1 or more");
+        if (NotNegative(at + ".trialCrowd", plan.trialCrowd) is { } tc) return tc;
+        if (plan.trialCrowd > plan.crowdLimit) return new(at + ".trialCrowd", $"must be at most crowdLimit {plan.crowdLimit}, got {plan.trialCrowd}");
+        if (Chance(at + ".trialRivals", plan.trialRivals) is { } tr) return tr;
         return plan.crowdLimit < 1 ? new(at + ".crowdLimit", "must be 1 or more") : null;
     }
 

@@ -35,6 +35,27 @@ public class TriggerTests : IDisposable
         Assert.Empty(journal.Collisions);
     }
 
+    // Runners made in one order enter a gate in the same step; around them the world holds other
+    // shapes, some taken away meanwhile, which leaves its lists and tree in an order of their own.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 2)]
+    [InlineData(12, 4)]
+    [InlineData(30, 10)]
+    public void Runners_entering_a_trigger_in_one_step_enter_in_the_same_order_whatever_the_world_held_before(int others, int removed)
+    {
+        var before = Enumerable.Range(0, others).Select(i => _scene.Ball($"Other {i}", new Vec3(i * 0.7f - 10f, 1f, -6f), radius: 0.25f, gravity: false)).ToList();
+        Gate(out var journal);
+        var runners = Enumerable.Range(0, 6).Select(i => _scene.Ball($"Runner {i}", new Vec3(i * 0.6f - 1.5f, 1f, 2.4f), radius: 0.25f, gravity: false)).ToList();
+        _scene.Step();
+        // Every third other one goes, so the world's lists fill the holes with what came last.
+        foreach (var o in before.Where((_, i) => i % 3 == 0).Take(removed)) EngineObject.Destroy(o);
+        _scene.Step();
+        foreach (var r in runners) r.GetComponent<PhysicsBody>()!.Velocity = new Vec3(0f, 0f, 1f);
+        _scene.Step(20);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => $"TriggerEnter:Runner {i}"), journal.Entries.Where(e => e.StartsWith("TriggerEnter")));
+    }
+
     [Fact]
     public void Trigger_body_sees_a_solid_static_shape_and_both_sides_hear_of_it()
     {

@@ -11,9 +11,8 @@ public sealed class SoakTests : IDisposable
     const int LevelsPlayed = 51;
     // Three short levels of the shipped catalogue, so many laps fit in the time of a test run.
     static readonly int[] Catalogue = [1, 2, 3];
-    const int Transient = 3;
-    // Most laps match to the frame; a level's play can still part by a few frames from lap to lap.
-    const float LapTolerance = 0.25f;
+    // Every play of a level starts from the same state, so its time matches to the frame.
+    const double LapTolerance = 1.0 / 60.0 + 1e-4;
 
     readonly GameScene _scene = new();
 
@@ -62,16 +61,15 @@ public sealed class SoakTests : IDisposable
 
         Assert.True(summary.Clean, summary.ToString());
         Assert.Equal(LevelsPlayed, counts.Count);
-        // The first lap fills the pools; from the second on, each level must find everything as it was.
+        // The first lap fills the pools (and its first level starts from a standstill, not from the
+        // speed the last level left); from the second on, each level must find everything as it was.
         int lap = Catalogue.Length;
         for (int i = 2 * lap; i < counts.Count; i++)
         {
             var (outcome, now) = counts[i];
             var (baseOutcome, baseline) = counts[lap + i % lap];
-            // A leak grows with every level; an effect still fading out as the result shows is a few objects at most.
-            Assert.True(now.Objects <= baseline.Objects + Transient && now.Components <= baseline.Components + Transient && now.Routines <= baseline.Routines + Transient
-                && now.Tweens <= baseline.Tweens + Transient && now.Timers <= baseline.Timers && now.Bodies <= baseline.Bodies + Transient && now.Shapes <= baseline.Shapes + Transient,
-                $"level {i + 1} ({outcome.Name}): {now} after it, {baseline} on the second lap");
+            // A leak grows with every level; a lap that plays otherwise leaves other effects alive as the result shows.
+            Assert.True(now == baseline, $"level {i + 1} ({outcome.Name}): {now} after it, {baseline} on the second lap");
             Assert.True(Math.Abs(outcome.Seconds - baseOutcome.Seconds) <= LapTolerance,
                 $"level {i + 1} ({outcome.Name}) took {outcome.Seconds} s, {baseOutcome.Seconds} s on the second lap");
         }

@@ -25,6 +25,30 @@ public class GameSceneLeaderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_new_level_is_framed_alike_however_the_last_one_left_the_camera()
+    {
+        _scene.Load();
+        var camera = GameScene.Manager.camera!;
+        var follow = camera.GetComponent<Engine.Rendering.CameraFollow>()!;
+        var framing = camera.GetComponent<RoadFraming>()!;
+        framing.FrameAfresh();
+        var fresh = (camera.SceneObject.Position, camera.SceneObject.Rotation, follow.offsetScale, follow.lookAtRaise);
+
+        // As the end of a long level leaves it: far down the road, pulled back and tilted up.
+        camera.SceneObject.Position = new Vec3(-300f, 9f, 160f);
+        camera.SceneObject.Rotation = Quat.Euler(10f, 60f, 0f);
+        follow.offsetScale = 1.7f;
+        follow.lookAtRaise = 3f;
+        framing.FrameAfresh();
+
+        Assert.Equal(fresh, (camera.SceneObject.Position, camera.SceneObject.Rotation, follow.offsetScale, follow.lookAtRaise));
+        // And where a level shown a while settles it: standing back far enough to show the road's edges.
+        Assert.True(follow.offsetScale > 1f, $"the rig stands at {follow.offsetScale} of its offset");
+        _scene.Wait(2f);
+        Assert.Equal(fresh.offsetScale, follow.offsetScale, 3);
+    }
+
     // The road's edges as the camera shows them level with the leader, found from the road's own surface.
     static (float Left, float Right) VisibleEdges(CharacterMovement movement)
     {

@@ -92,6 +92,21 @@ public class LeaderMovementTests : IDisposable
     }
 
     [Fact]
+    public void A_new_level_ramps_up_from_rest_whatever_speed_the_last_one_ended_at()
+    {
+        _level.Begin();
+        _level.Touch(0.5f);
+        _level.Game.StepSeconds(1.5f);
+        Close(5f, _level.Body.Velocity.Z);
+        _level.Lift();
+
+        _level.Begin();
+        _level.Touch(0.5f);
+        _level.Game.Step(6);                       // 0.1 s from rest, as on the first level
+        Close(0.25f, _level.Body.Velocity.Z);
+    }
+
+    [Fact]
     public void Apply_current_position_turns_the_lateral_offset_back_into_input()
     {
         _level.Begin();
