@@ -61,9 +61,12 @@ public sealed class SoakTests : IDisposable
 
         Assert.True(summary.Clean, summary.ToString());
         Assert.Equal(LevelsPlayed, counts.Count);
-        // The first lap fills the pools (and its first level starts from a standstill, not from the
-        // speed the last level left); from the second on, each level must find everything as it was.
+        // The first lap fills the pools, so its counts may differ; its times may not.
         int lap = Catalogue.Length;
+        for (int i = 0; i < lap; i++)
+            Assert.True(Math.Abs(counts[i].Outcome.Seconds - counts[lap + i].Outcome.Seconds) <= LapTolerance,
+                $"level {i + 1} ({counts[i].Outcome.Name}) took {counts[i].Outcome.Seconds} s, {counts[lap + i].Outcome.Seconds} s on the second lap");
+        // From the second lap on, each level must find everything as it was.
         for (int i = 2 * lap; i < counts.Count; i++)
         {
             var (outcome, now) = counts[i];
