@@ -102,11 +102,14 @@ public class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void No_runner_gate_pair_is_taken_by_holding_the_road_s_centre()
+    public void After_the_first_group_no_runner_gate_pair_is_taken_by_holding_the_road_s_centre()
     {
-        var problems = _levels.SelectMany(l => l.GatePairProblems()).ToList();
+        // The meadow teaches the pair on the open road; the split pair comes with the second group.
+        var later = _levels.Where(l => l.Group > 0).ToList();
+        var problems = later.SelectMany(l => l.GatePairProblems()).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.Contains(_levels, l => l.RunnerGates.Count > 0);
+        Assert.Contains(later, l => l.RunnerGates.Count > 0);
+        Assert.Contains(_levels, l => l.Group == 0 && l.RunnerGates.Count > 0);
     }
 
     [Fact]
