@@ -34,9 +34,11 @@ public sealed class RoadFraming : VeskBehaviour
 
     protected override void LateUpdate()
     {
-        float blend = sharpness > 0f ? 1f - MathF.Exp(-sharpness * Time.UnscaledDeltaTime) : 1f;
-        Frame(blend);
+        Frame(BlendOver(Time.UnscaledDeltaTime));
     }
+
+    // The share of the way to its goal the rig settles in dt seconds.
+    float BlendOver(float dt) => sharpness > 0f ? 1f - MathF.Exp(-sharpness * dt) : 1f;
 
     /// <summary>
     /// Stands the rig where a new level's start puts it, from the same framing whatever the level
@@ -48,7 +50,7 @@ public sealed class RoadFraming : VeskBehaviour
         if (!follow.Alive()) return;
         follow.offsetScale = 1f;
         follow.lookAtRaise = 0f;
-        float blend = sharpness > 0f ? 1f - MathF.Exp(-sharpness * FramingFrame) : 1f;
+        float blend = BlendOver(FramingFrame);
         for (int pass = 0; pass <= FramingPasses; pass++)
         {
             if (pass > 0) Frame(blend);

@@ -39,9 +39,18 @@ public sealed class UICollectible : Component
         Tween.Move(SceneObject, target, reachTime).SetEase(Ease.InOutQuad).OnComplete(TargetReached);
         // Shrinks into the panel's coin rather than covering it.
         if (_onPanel) Tween.Scale(SceneObject, SceneObject.LocalScale * LandingScale, reachTime).SetEase(Ease.InQuad);
+        else
+        {
+            // Picked up beside the crowd's badge: starts small and grows as it leaves, so it never hides the count.
+            Vec3 full = SceneObject.LocalScale;
+            SceneObject.LocalScale = full * StartScale;
+            Tween.Scale(SceneObject, full, reachTime * GrowShare).SetEase(Ease.OutQuad);
+        }
     }
 
     const float LandingScale = 0.5f;
+    const float StartScale = 0.25f;
+    const float GrowShare = 0.4f;
 
     void TargetReached() => Destroy(SceneObject);
 

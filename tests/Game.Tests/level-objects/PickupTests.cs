@@ -89,6 +89,20 @@ public class PickupTests : IDisposable
     }
 
     [Fact]
+    public void On_the_run_the_icon_starts_small_over_the_crowd_and_grows_to_full_size_as_it_leaves()
+    {
+        var coin = _level.Place<Collectible>("templates/level-objects/pickups/coin.json", new Vec3(0, 0, 8));
+        Touch(coin);
+        var icon = Assert.Single(Icons());
+        float start = icon.SceneObject.LocalScale.X;
+        _level.Game.StepSeconds(0.5f);
+        float grown = icon.SceneObject.LocalScale.X;
+        Assert.True(start < grown * 0.5f, $"the icon starts at {start} of its full {grown}");
+        _level.Game.StepSeconds(0.3f);
+        Assert.Equal(grown, icon.SceneObject.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void An_icon_disabled_in_flight_stops_where_it_is_and_stays()
     {
         var coin = _level.Place<Collectible>("templates/level-objects/pickups/coin.json", new Vec3(0, 0, 8));
