@@ -19,10 +19,14 @@ public class PortalLoopTests : IDisposable
 
     CharacterScripts.Character Leader => _level.Leader;
 
+    // A player slow to read where the loop sent it back (a negative finger steers for each portal in
+    // turn) keeps the finger on the right lane: held at the barrier's side of the left lane, the
+    // leader must still be taken by that lane's portal, not run on into the wall closing the lane.
     [Theory]
-    [InlineData(0.85f, new[] { "Right Portal", "Left Portal" })]
-    [InlineData(0.2f, new[] { "Left Portal" })]
-    public void The_loop_pair_carries_leader_and_crowd_the_way_of_the_lane_taken(float finger, string[] entrances)
+    [InlineData(0.85f, new[] { "Right Portal", "Left Portal" }, -1f)]
+    [InlineData(0.2f, new[] { "Left Portal" }, -1f)]
+    [InlineData(0.85f, new[] { "Right Portal", "Left Portal" }, 0.9f)]
+    public void The_loop_pair_carries_leader_and_crowd_the_way_of_the_lane_taken(float finger, string[] entrances, float afterFirstTrip)
     {
         var library = new ContentLibrary(ContentRoot.Locate());
         string file = Directory.GetFiles(Path.Combine(ContentRoot.Locate(), "levels"), "*.json")
@@ -64,8 +68,11 @@ public class PortalLoopTests : IDisposable
             {
                 leaderUsed.Add(now.SceneObject.Name);
                 var next = now.target!;
-                _level.Touch(0.5f + road.Locate(leaderUsed.Count < entrances.Length ? next.Position : next.LeaverPosition).Lateral / 10f);
+                if (afterFirstTrip < 0f || leaderUsed.Count > 1)
+                    _level.Touch(0.5f + road.Locate(leaderUsed.Count < entrances.Length ? next.Position : next.LeaverPosition).Lateral / 10f);
             }
+            // Landed from the first trip, the late player's finger moves on where it was.
+            if (now is null && last is not null && leaderUsed.Count == 1 && afterFirstTrip >= 0f) _level.Touch(afterFirstTrip);
             last = now;
             foreach (var m in crowd)
                 if (m.FollowerPortalUser!.UsingPortal && m.FollowerPortalUser.PortalInUse is { } p) crowdUsed.Add(p.SceneObject.Name);
