@@ -125,6 +125,17 @@ public class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void Every_level_of_the_last_group_holds_a_gate_trial()
+    {
+        // A trial is one piece that holds both a runner gate pair and the rival crowd behind it.
+        static bool IsTrial(SceneObject piece) =>
+            piece.GetComponentsInChildren<RunnerGate>(true).Any() && piece.GetComponentsInChildren<RivalCrowd>(true).Any();
+        int last = _levels.Max(l => l.Group);
+        var without = _levels.Where(l => l.Group == last && !l.Root.Children.Any(IsTrial)).Select(l => l.Name).ToList();
+        Assert.True(without.Count == 0, "no gate trial in " + string.Join(", ", without));
+    }
+
+    [Fact]
     public void Every_group_after_the_first_has_roads_that_turn()
     {
         var turning = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).Skip(1).Select(g => (g.Key, g.Count(l => l.Turns))).ToList();
