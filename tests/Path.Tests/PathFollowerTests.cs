@@ -186,4 +186,20 @@ public class PathFollowerTests : IDisposable
         runner.OnValidate();
         Pieces.Near(first.endPoint!.Position, runner.SceneObject.Position);
     }
+
+    [Fact]
+    public void A_ramp_eases_its_height_from_marker_to_marker_over_its_run_on_the_ground()
+    {
+        var root = SceneObject.CreateDetached("Level");
+        var ramp = Pieces.Ramp("Climb", 18f, 2.5f, root, new Vec3(0f, 0f, 10f));
+        Assert.Equal(28f, ramp.Initialize(10f), 4);
+        Assert.Equal(18f, ramp.GetPathLength(), 4);
+        Assert.Equal(2.5f, ramp.Rise, 4);
+        foreach (var (along, height) in new[] { (10f, 0f), (14.5f, 2.5f * 0.15625f), (19f, 1.25f), (28f, 2.5f) })
+            Pieces.Near(new Vec3(0f, height, along), ramp.GetPositionAtDistance(along));
+        // Level where it meets the road either side, steepest half-way.
+        Pieces.Near(Vec3.UnitZ, ramp.GetDirectionAtDistance(10f));
+        Pieces.Near(Vec3.UnitZ, ramp.GetDirectionAtDistance(28f));
+        Pieces.Near(Vec3.Normalize(new Vec3(0f, 1.5f * 2.5f / 18f, 1f)), ramp.GetDirectionAtDistance(19f));
+    }
 }

@@ -14,6 +14,13 @@ internal static class Pieces
         return piece;
     }
 
+    /// <summary>A straight piece whose end marker stands <paramref name="rise"/> higher, with a ramp's follower.</summary>
+    public static RampPathFollower Ramp(string name, float length, float rise, SceneObject? parent = null, Vec3 position = default)
+    {
+        var piece = Make(name, parent, position, 0f, new Vec3(0, rise, length), Quat.Identity);
+        return AddFollower<RampPathFollower>(piece);
+    }
+
     /// <summary>An arc piece whose end marker sits at <paramref name="endLocal"/>, facing <paramref name="endYaw"/>.</summary>
     public static CircularPathFollower Arc(string name, Vec3 endLocal, float endYaw, SceneObject? parent = null, Vec3 position = default)
     {

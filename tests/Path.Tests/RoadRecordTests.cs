@@ -76,6 +76,41 @@ public class RoadRecordTests
         Assert.Null(record.Get(RoadRecord.LanesField));
     }
 
+    [Fact]
+    public void A_hill_is_recorded_as_its_climb_its_raised_stretch_and_its_way_down()
+    {
+        var root = SceneObject.CreateDetached("Level");
+        var path = root.AddComponent<PathData>();
+        var chain = new List<PathComponent>
+        {
+            Pieces.Straight("Before", 10f, root),
+            Pieces.Ramp("Climb", 18f, 2.5f, root).GetComponent<PathComponent>()!,
+            Pieces.Straight("Deck", 22f, root),
+            Pieces.Ramp("Descent", 18f, -2.5f, root).GetComponent<PathComponent>()!,
+            Pieces.Straight("After", 6f, root),
+            Pieces.Straight("End", 4f, root),
+        };
+        for (int i = 1; i < chain.Count; i++) PathGenerator.ConcatComponents(chain[i - 1], chain[i]);
+        (path.startComponent, path.endComponent) = (chain[0], chain[^1]);
+        path.pathComponents.AddRange(chain.Skip(1).SkipLast(1));
+        var controller = root.AddComponent<PathFollowerController>();
+        controller.Recalculate(path);
+
+        var stretches = RoadRecord.Of(root, path);
+
+        // Level road in line is one stretch, but never across a climb.
+        Assert.Equal([10f, 18f, 22f, 18f, 10f], stretches.Select(s => MathF.Round(s.Length, 3)));
+        Assert.Equal([0f, 2.5f, 0f, -2.5f, 0f], stretches.Select(s => s.Rise));
+        Assert.Equal([0f, 0f, 2.5f, 2.5f, 0f], stretches.Select(s => MathF.Round(s.Start.Y, 3)));
+        Assert.Equal(controller.totalLength, stretches.Sum(s => s.Length), 2);
+        Pieces.Near(new Vec3(0f, 1.25f, 19f), controller.GetPositionAtDistance(19f));
+
+        var record = new Engine.Content.RawComponent(LevelRecord.TypeName);
+        RoadRecord.Apply(record, root, path);
+        var written = record.Get(RoadRecord.Field)!.items!;
+        Assert.Equal([false, true, false, true, false], written.Select(s => s.members!.Any(f => f.name == "rise")));
+    }
+
     sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;

@@ -8,7 +8,8 @@ using Vesk.Roads;
 /// The invisible point the camera rig follows: the leader's position with some axes pinned to
 /// their start values plus a lead offset, and the leader's heading. Can be sent ahead with a timed move.
 /// On a road that turns, the axes are the road's where the leader is: x pinned puts the point on
-/// the road's centre line, the lead runs along the road and the heading is the road's.
+/// the road's centre line, the lead runs along the road and the heading is the road's. Where the
+/// road climbs, y pinned keeps the point at its start height above the road there.
 /// </summary>
 [ContentType]
 public sealed class CameraTarget : Component, IViewHeading
@@ -90,7 +91,7 @@ public sealed class CameraTarget : Component, IViewHeading
         var located = road.Locate(p);
         var at = road.At(lockZ ? road.Locate(_initialPosition).Along : located.Along);
         var position = lockX ? at.Centre : at.Centre + at.Right * located.Lateral;
-        position.Y = lockY ? _initialPosition.Y : p.Y;
+        position.Y = !lockY ? p.Y : road.HasHeight ? _initialPosition.Y + at.Centre.Y - road.HeightAt(0f) : _initialPosition.Y;
         return (position, at.Rotation);
     }
 }

@@ -27,7 +27,7 @@ public sealed class CharacterMovement : CharacterBehaviour
     public float HorizontalInput { get; private set; }
     /// <summary>The road of the current level; the line from start to end until a level gives its own.</summary>
     public RoadPath Road { get; private set; } = RoadPath.Line(Vec3.Zero, Vec3.UnitZ);
-    /// <summary>The road when it turns, for what must follow its frame; null on a straight road.</summary>
+    /// <summary>The road when it turns or climbs, for what must follow its frame; null on a straight level road.</summary>
     public RoadPath? CurvedRoad => Road.IsStraight ? null : Road;
 
     Obstacle? _endObstacle;
@@ -161,6 +161,18 @@ public sealed class CharacterMovement : CharacterBehaviour
     }
 
     protected override void OnLevelStarted() => Enabled = true;
+
+    // On a road that climbs or falls the leader keeps to its surface: before each physics step it
+    // is given the rise that takes it to the road's height where its ground speed carries it.
+    protected override void FixedUpdate()
+    {
+        if (!Enabled || !Road.HasHeight || Character?.PhysicsBody is not { } body || !body.Alive()) return;
+        float dt = Time.FixedDeltaTime;
+        if (!(dt > 0f)) return;
+        var velocity = body.Velocity with { Y = 0f };
+        var p = SceneObject.Position;
+        body.Velocity = velocity with { Y = (Road.HeightUnder(p + velocity * dt) - p.Y) / dt };
+    }
 
     protected override void Update()
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Physics;
+using Vesk.Roads;
 
 namespace BoidScripts;
 
@@ -17,6 +18,8 @@ public sealed class Boid : Component
 
     PhysicsBody? _physicsBody;
     bool _warnedAboutVelocity;
+    Vec3 _ground;
+    int _groundPass = -1;
 
     public Boid() => Enabled = false;
 
@@ -60,6 +63,31 @@ public sealed class Boid : Component
     public float SqrSpeed => Velocity.LengthSquared();
     public Vec3 Position => SceneObject.Position;
 
+    /// <summary>
+    /// Where the runner is in the road's ground plane: its position less the road's height under it.
+    /// Steering measures in this plane, so a crowd on a ramp steers as it would on level road; on a
+    /// level road it is the position itself.
+    /// </summary>
+    public Vec3 GroundPosition
+    {
+        get
+        {
+            var brain = BoidsBrain;
+            if (brain is null || brain.RoadWithHeight is not { } road) return SceneObject.Position;
+            if (brain.InSteeringPass && _groundPass == brain.SteeringPass) return _ground;
+            return OnGround(road, SceneObject.Position);
+        }
+    }
+
+    internal static Vec3 OnGround(RoadPath road, Vec3 p) => p with { Y = p.Y - road.HeightUnder(p) };
+
+    /// <summary>Keeps the ground position the brain worked out for this steering pass, while nothing moves.</summary>
+    internal void HoldGround(Vec3 ground, int pass)
+    {
+        _ground = ground;
+        _groundPass = pass;
+    }
+
     public PhysicsBody? PhysicsBody
     {
         get
@@ -88,10 +116,13 @@ public sealed class Boid : Component
             return;
         }
 
+        // On a road that climbs or falls the runner keeps to its surface: it rises as fast as the road
+        // under where its ground speed carries it in one step, and still faces level.
+        bool rides = s is { lockY: true } && BoidsBrain?.RoadWithHeight is { } road && Ride(road, ref velocity);
         Velocity = velocity;
         if (!AutoRotate) return;
         // At rest the runner keeps the way it faces rather than snapping to world forward.
-        var direction = Direction;
+        var direction = rides ? (velocity with { Y = 0f }).Normalized : Direction;
         if (direction == Vec3.Zero) return;
         // An unchanged facing is not written again, so a runner going straight does not re-push its pose to the physics world.
         var rotation = Quat.LookRotation(direction, Vec3.UnitY);
@@ -123,6 +154,15 @@ public sealed class Boid : Component
 
     const float LaneReturnSpeed = 4f;
     const float LaneReturnRate = 5f;
+
+    bool Ride(RoadPath road, ref Vec3 velocity)
+    {
+        float dt = Time.FixedDeltaTime;
+        if (!(dt > 0f)) return false;
+        var p = SceneObject.Position;
+        velocity.Y = (road.HeightUnder(p + velocity * dt) - p.Y) / dt;
+        return true;
+    }
 
     Vec3 RestrictVelocity(Vec3 velocity)
     {

@@ -33,6 +33,8 @@ public sealed partial class BoidsBrain
     int[] _waveOf = [], _order = [], _waveEnd = [];
     int _waveStart;
     bool _useGrid;
+    // The road while the pass runs, when it climbs or falls: steering then reads ground positions.
+    Vesk.Roads.RoadPath? _heightRoad;
 
     /// <summary>What the last steering pass cost, for benchmarks.</summary>
     internal SteeringTimings LastTimings { get; private set; }
@@ -82,6 +84,8 @@ public sealed partial class BoidsBrain
         // A follower destroyed without leaving is no longer part of the crowd.
         AllBoids.RemoveAll(static b => !b.Alive() || !b.IsAttached);
         if (leader.Alive()) Trail.Record(leader.Position);
+        _heightRoad = RoadWithHeight;
+        SteeringPass++;
 
         int count = AllBoids.Count;
         if (_snapshot.Length != count) _snapshot = new Boid[count];
@@ -95,6 +99,7 @@ public sealed partial class BoidsBrain
         Workers.Run(_snapshotJob, count, snapshotChunks);
         float cellSize = 0f;
         for (int c = 0; c < snapshotChunks; c++) cellSize = MathF.Max(cellSize, _scratch[c].Reach);
+        InSteeringPass = _heightRoad is not null;
         _useGrid = NeighbourSearch == NeighbourSearch.Grid && cellSize > 0f;
         long buildFrom = Stopwatch.GetTimestamp();
         if (_useGrid) _grid.Build(_positions, count, cellSize);
@@ -117,12 +122,15 @@ public sealed partial class BoidsBrain
                 int i = _order[k];
                 var b = _snapshot[i];
                 Vec3 sum = _steering[i];
+                // Steering stays in the ground plane; the road's surface alone says how high a runner is.
+                if (_heightRoad is not null && b.Settings!.lockY) sum.Y = 0f;
                 if (sum.Length() > 1f) sum = sum.Normalized;
                 b.SetVelocity(_velocities[i] + sum * deltaTime * b.Settings!.acceleration);
                 _velocities[i] = b.Velocity;
             }
             start = end;
         }
+        InSteeringPass = false;
         foreach (var scratch in _scratch) searchTicks += scratch.SearchTicks;
         LastTimings = new SteeringTimings(Stopwatch.GetElapsedTime(from).TotalMilliseconds, searchTicks * 1000.0 / Stopwatch.Frequency, waves);
     }
@@ -151,6 +159,11 @@ public sealed partial class BoidsBrain
         {
             var b = _snapshot[i];
             _positions[i] = b.Position;
+            if (_heightRoad is { } road)
+            {
+                _positions[i] = Boid.OnGround(road, _positions[i]);
+                b.HoldGround(_positions[i], SteeringPass);
+            }
             _velocities[i] = b.Velocity;
             _steers[i] = !b.IsLeader && b.Enabled && b.Settings is not null;
             if (!_steers[i]) continue;
@@ -265,7 +278,7 @@ public sealed partial class BoidsBrain
     {
         var lead = leader;
         if (s.catchUpSpeed <= 0f || s.catchUpDistance <= 0f || !lead.Alive() || lead.IsStopped) return 0f;
-        float distance = Vec3.Distance(lead.Position, b.Position);
+        float distance = Vec3.Distance(lead.GroundPosition, b.GroundPosition);
         return s.catchUpSpeed * MathUtil.Clamp01(distance / s.catchUpDistance - 1f);
     }
 

@@ -42,6 +42,15 @@ public sealed partial class BoidsBrain : VeskBehaviour
     /// <summary>Where across the road the leader is, as of the last fixed step; 0 on a road without lanes.</summary>
     public float LeaderLateral { get; private set; }
 
+    /// <summary>The level's road when it climbs or falls somewhere, whose surface the crowd then keeps to; null on level road.</summary>
+    public RoadPath? RoadWithHeight => Road is { HasHeight: true } road ? road : null;
+
+    /// <summary>Counts steering passes; a ground position kept for the current one is still good.</summary>
+    internal int SteeringPass { get; private set; }
+
+    /// <summary>True while a steering pass on a road with height runs (and nothing moves).</summary>
+    internal bool InSteeringPass { get; private set; }
+
     CharacterMovement? _leaderMovement;
 
     /// <summary>What the crowd pushes at the level's end, once the push has begun; none before.</summary>

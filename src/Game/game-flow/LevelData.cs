@@ -3,7 +3,7 @@ using Vesk.Roads;
 
 /// <summary>
 /// Sits on the root of every level template: where the run starts, where the level ends, and the
-/// road between them when it is not one straight line.
+/// road between them when it is not one straight level line.
 /// </summary>
 [ContentType]
 public class LevelData : Component
@@ -11,7 +11,7 @@ public class LevelData : Component
     public SceneObject? startPoint;
     public SceneObject? endPoint;
     public string levelName = "";
-    /// <summary>The road's centre line in the level's own space, start to end; empty for a straight road.</summary>
+    /// <summary>The road's centre line in the level's own space, start to end; empty for a straight level road.</summary>
     public RoadSection[] road = [];
     /// <summary>Stretches narrower than the whole road (bridges, lanes split by a barrier); empty when the road is whole throughout.</summary>
     public RoadLane[] lanes = [];
@@ -26,7 +26,7 @@ public class LevelData : Component
         for (int i = 0; i < road.Length; i++)
         {
             var s = road[i] ?? new RoadSection();
-            placed[i] = new RoadSection { start = SceneObject.TransformPoint(s.start), direction = SceneObject.TransformDirection(s.direction), length = s.length, turn = s.turn };
+            placed[i] = new RoadSection { start = SceneObject.TransformPoint(s.start), direction = SceneObject.TransformDirection(s.direction), length = s.length, turn = s.turn, rise = s.rise };
         }
         return RoadPath.Of(placed, start, end).WithLanes(lanes);
     }

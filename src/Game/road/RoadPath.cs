@@ -8,6 +8,8 @@ namespace Vesk.Roads;
 /// marker. Positions are placed on it by their nearest stretch; before the first and past the last
 /// the road runs on as those stretches do. A level without sections runs straight from its start
 /// marker to its end marker, measured exactly as the straight track always was.
+/// Distances and offsets are measured in the ground plane; a stretch that climbs or falls gives the
+/// road's height along it (the centre line's y), which is all that changes on a ramp.
 /// </summary>
 public sealed class RoadPath
 {
@@ -22,21 +24,26 @@ public sealed class RoadPath
     /// <summary>The narrower stretches, in road distance.</summary>
     public IReadOnlyList<RoadLane> Lanes => _lanes;
 
-    /// <summary>True when the road has no arc: across-road is then one fixed direction.</summary>
+    /// <summary>True when the road is one level line: across-road is then one fixed direction.</summary>
     public bool IsStraight { get; }
+
+    /// <summary>True when the road climbs or falls somewhere; a level road everywhere keeps the height of its start.</summary>
+    public bool HasHeight { get; }
 
     RoadPath(Stretch[] stretches)
     {
         _stretches = stretches;
         float total = 0f;
-        bool straight = true;
+        bool straight = true, height = false;
         foreach (var s in stretches)
         {
             total += s.Length;
             straight &= s.Turn == 0f;
+            height |= s.Rise != 0f;
         }
         Length = total;
-        IsStraight = straight && stretches.Length == 1;
+        HasHeight = height;
+        IsStraight = straight && stretches.Length == 1 && !height;
     }
 
     /// <summary>The straight road from <paramref name="start"/> to <paramref name="end"/>.</summary>
@@ -138,6 +145,15 @@ public sealed class RoadPath
         return _stretches[i].At(along);
     }
 
+    /// <summary>The road's height <paramref name="along"/> from the start.</summary>
+    public float HeightAt(float along) => At(along).Centre.Y;
+
+    /// <summary>The road's height under the position (across the road the surface is level).</summary>
+    public float HeightUnder(Vec3 position) => Locate(position).Centre.Y;
+
+    /// <summary>The share of a stretch's rise reached at <paramref name="t"/> of its length: eased in and out, so a ramp leaves and meets level road smoothly.</summary>
+    public static float RiseShare(float t) => MathUtil.SmoothStep(0f, 1f, t);
+
     /// <summary>How far along the road the position is, as a fraction in [0, 1].</summary>
     public float Progress(Vec3 position)
     {
@@ -155,6 +171,8 @@ public sealed class RoadPath
         /// <summary>Degrees, positive to the right; 0 for a straight stretch.</summary>
         public float Turn { get; init; }
         public float From { get; init; }
+        /// <summary>Height gained from start to end.</summary>
+        public float Rise { get; init; }
         /// <summary>The straight track from start marker to end marker, measured across in 3D as it always was.</summary>
         public bool FromMarkers { get; init; }
         Vec3 Centre { get; init; }
@@ -178,13 +196,14 @@ public sealed class RoadPath
             var flat = s.direction with { Y = 0f };
             var direction = flat.LengthSquared() > 1e-10f ? Vec3.Normalize(flat) : Vec3.UnitZ;
             float length = MathF.Max(0f, s.length);
-            if (s.turn == 0f || !float.IsFinite(s.turn) || length == 0f) return Straight(s.start, s.start + direction * length, from);
+            float rise = float.IsFinite(s.rise) && length > 0f ? s.rise : 0f;
+            if (s.turn == 0f || !float.IsFinite(s.turn) || length == 0f) return Straight(s.start, s.start + direction * length, from) with { Rise = rise };
             float radians = s.turn * MathUtil.Deg2Rad;
             float radius = length / MathF.Abs(radians);
             var right = Vec3.Cross(Vec3.UnitY, direction);
             var centre = s.start + right * (MathF.Sign(s.turn) * radius);
             var end = centre + Quat.AngleAxis(s.turn, Vec3.UnitY).Rotate(s.start - centre);
-            return new Stretch { Start = s.start, End = end, Direction = direction, Length = length, Turn = s.turn, From = from, Centre = centre, Radius = radius };
+            return new Stretch { Start = s.start, End = end, Direction = direction, Length = length, Turn = s.turn, From = from, Centre = centre, Radius = radius, Rise = rise };
         }
 
         // How far the position is from this stretch's centre line; the ends of the road run on without end.
@@ -206,9 +225,15 @@ public sealed class RoadPath
         public RoadPoint At(float along)
         {
             float local = along - From;
-            if (Turn == 0f) return new RoadPoint(along, 0f, Start + Direction * local, Direction);
-            var turn = Quat.AngleAxis(Turn * (local / Length), Vec3.UnitY);
-            return new RoadPoint(along, 0f, Centre + turn.Rotate(Start - Centre), turn.Rotate(Direction));
+            RoadPoint at;
+            if (Turn == 0f) at = new RoadPoint(along, 0f, Start + Direction * local, Direction);
+            else
+            {
+                var turn = Quat.AngleAxis(Turn * (local / Length), Vec3.UnitY);
+                at = new RoadPoint(along, 0f, Centre + turn.Rotate(Start - Centre), turn.Rotate(Direction));
+            }
+            if (Rise == 0f) return at;
+            return at with { Centre = at.Centre with { Y = Start.Y + Rise * RiseShare(local / Length) } };
         }
 
         float LocalAlong(Vec3 p)

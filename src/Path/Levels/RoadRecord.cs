@@ -7,8 +7,9 @@ namespace Vesk.PathGeneratorScripts.Levels;
 
 /// <summary>
 /// The road of a level as the game's record keeps it: the centre line's stretches, straight or
-/// turning, in the level root's space, from the followers of its pieces. A road that never turns is
-/// left out, and the game runs it straight from the start marker to the end marker.
+/// turning, climbing or level, in the level root's space, from the followers of its pieces. A road
+/// that never turns or climbs is left out, and the game runs it straight from the start marker to
+/// the end marker.
 /// </summary>
 public static class RoadRecord
 {
@@ -18,14 +19,14 @@ public static class RoadRecord
     /// <summary>A narrower stretch in road distance: from and to along the road, min and max across it, and its funnel's length.</summary>
     public readonly record struct Lane(float From, float To, float Min, float Max, float Taper);
 
-    /// <summary>One stretch: where it starts, its heading there, its length and its turn in degrees (positive to the right).</summary>
-    public readonly record struct Stretch(Vec3 Start, Vec3 Direction, float Length, float Turn);
+    /// <summary>One stretch: where it starts, its heading there, its length and its turn in degrees (positive to the right), and the height it gains.</summary>
+    public readonly record struct Stretch(Vec3 Start, Vec3 Direction, float Length, float Turn, float Rise = 0f);
 
     /// <summary>Sets or clears the record's road field from the path.</summary>
     public static void Apply(RawComponent record, SceneObject root, PathData path)
     {
         var stretches = Of(root, path);
-        if (stretches.All(s => s.Turn == 0f)) record.Remove(Field);
+        if (stretches.All(s => s.Turn == 0f && s.Rise == 0f)) record.Remove(Field);
         else record.Set(Field, RawValue.OfArray(stretches.Select(ToRaw)));
         var lanes = LanesOf(path);
         if (lanes.Count == 0) record.Remove(LanesField);
@@ -92,8 +93,10 @@ public static class RoadRecord
             else turn = 0f;
         }
         else if (chord.LengthSquared() > 1e-8f) heading = Vec3.Normalize(chord);
-        var stretch = new Stretch(start, heading, length, turn);
-        if (into.Count > 0 && into[^1] is { Turn: 0f } last && turn == 0f && Vec3.Dot(last.Direction, heading) > 0.99999f)
+        // Only a ramp's follower climbs; the game eases its height in and out as the follower does.
+        float rise = follower is RampPathFollower ? (float)Math.Round(end.Y - start.Y, 4) : 0f;
+        var stretch = new Stretch(start, heading, length, turn, rise);
+        if (into.Count > 0 && into[^1] is { Turn: 0f, Rise: 0f } last && turn == 0f && rise == 0f && Vec3.Dot(last.Direction, heading) > 0.99999f)
             into[^1] = last with { Length = Vec3.Distance(last.Start with { Y = 0f }, end with { Y = 0f }) };
         else into.Add(stretch);
     }
@@ -105,12 +108,18 @@ public static class RoadRecord
         return flat.LengthSquared() > 1e-10f ? Vec3.Normalize(flat) : Vec3.UnitZ;
     }
 
-    static RawValue ToRaw(Stretch s) => RawValue.OfObject([
-        new RawField("start", Vector(s.Start)),
-        new RawField("direction", Vector(s.Direction, 7)),
-        new RawField("length", Number(s.Length)),
-        new RawField("turn", Number(s.Turn)),
-    ]);
+    static RawValue ToRaw(Stretch s)
+    {
+        List<RawField> fields = [
+            new RawField("start", Vector(s.Start)),
+            new RawField("direction", Vector(s.Direction, 7)),
+            new RawField("length", Number(s.Length)),
+            new RawField("turn", Number(s.Turn)),
+        ];
+        // Level stretches leave it out, so roads that never climb are written as they always were.
+        if (s.Rise != 0f) fields.Add(new RawField("rise", Number(s.Rise)));
+        return RawValue.OfObject(fields);
+    }
 
     static RawValue Vector(Vec3 v, int decimals = 4) => RawValue.OfArray([Number(v.X, decimals), Number(v.Y, decimals), Number(v.Z, decimals)]);
 

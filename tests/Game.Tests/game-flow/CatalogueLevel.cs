@@ -177,9 +177,13 @@ internal sealed class CatalogueLevel
             yield return $"{Name}: gate {gate.SceneObject.Path} multiplies by {gate.multiplier}";
     }
 
+    /// <summary>True when the road climbs or falls somewhere.</summary>
+    public bool Climbs => Road.HasHeight;
+
     /// <summary>
     /// The road is one unbroken surface under all the leader may run on, from behind the start to
-    /// past the level end: the whole width, or where the road narrows, its lanes.
+    /// past the level end: the whole width, or where the road narrows, its lanes; its top at the
+    /// road's height (on a ramp, within the box's own rise).
     /// </summary>
     public IEnumerable<string> RoadProblems()
     {
@@ -187,7 +191,7 @@ internal sealed class CatalogueLevel
             .SelectMany(o => o.GetComponents<BoxShape>())
             .Where(b => !b.isTrigger && b.GetComponent<Obstacle>() is null && b.AttachedBody is null)
             .Select(BoundsOf)
-            .Where(b => MathF.Abs(b.Max.Y) < 0.05f)
+            .Where(OnSurface)
             .ToList();
         float from = Start.Z - 2f, to = LevelEndZ + 8f;
         for (float z = from; z <= to; z += ZStep)
@@ -198,6 +202,26 @@ internal sealed class CatalogueLevel
                 yield return $"{Name}: the road from x = {min:0.00} to {max:0.00} ends or breaks at z = {z:0.00} before z = {to:0.00}";
                 yield break;
             }
+        }
+    }
+
+    bool OnSurface(Bounds b)
+    {
+        float a = Road.HeightAt(b.Min.Z), c = Road.HeightAt(b.Max.Z);
+        return b.Max.Y > MathF.Min(a, c) - 0.1f && b.Max.Y < MathF.Max(a, c) + 0.05f;
+    }
+
+    /// <summary>Idle runners, coins, gates and portals stand on the road's surface, where the crowd running by meets them.</summary>
+    public IEnumerable<string> SurfaceProblems()
+    {
+        var standing = Runners.Select(r => r.SceneObject)
+            .Concat(Coins.Select(c => c.SceneObject))
+            .Concat(Gates.Select(g => g.SceneObject))
+            .Concat(Portals.Select(p => p.SceneObject));
+        foreach (var o in standing)
+        {
+            float off = o.Position.Y - Road.HeightUnder(o.Position);
+            if (MathF.Abs(off) > 0.02f) yield return $"{Name}: {o.Path} stands {off:0.00} off the road's surface";
         }
     }
 

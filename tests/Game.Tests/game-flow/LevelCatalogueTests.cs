@@ -152,6 +152,7 @@ public class LevelCatalogueTests : IDisposable
             var (moments, swept) = WatchObstacles(i);
             Assert.Equal(level.ObstacleBounds().Count, swept.Count);
             problems.AddRange(level.RoadProblems());
+            problems.AddRange(level.SurfaceProblems());
             problems.AddRange(level.RunnerProblems(swept));
             problems.AddRange(level.PortalProblems(swept));
             // Fixed obstacles leave a lane open for good; moving ones leave a gap at every moment.

@@ -122,4 +122,79 @@ public class RoadPathTests
         Assert.Equal((-2f, 2f), bridge.Range(39f, 41f, 0f, 5f));
         Assert.Equal((-2f, 2f), bridge.Range(19f, 21f, 0f, 5f));
     }
+
+    /// <summary>Level road, a climb of <paramref name="height"/> (2.5) over 18, a raised deck of 22, the way down, and level road again; straight or after a right turn.</summary>
+    internal static RoadPath Hill(out Vec3 end, bool afterTurn = false, float height = 2.5f)
+    {
+        var sections = new List<RoadSection>();
+        var at = Vec3.Zero;
+        var heading = Vec3.UnitZ;
+        var parts = new List<(float Length, float Turn, float Rise)> { (10f, 0f, 0f), (18f, 0f, height), (22f, 0f, 0f), (18f, 0f, -height), (20f, 0f, 0f) };
+        if (afterTurn) parts.Insert(1, (MathF.PI * 10f, 90f, 0f));
+        foreach (var (length, turn, rise) in parts)
+        {
+            sections.Add(new RoadSection { start = at, direction = heading, length = length, turn = turn, rise = rise });
+            var last = RoadPath.Of([sections[^1]], at, at).At(length);
+            (at, heading) = (last.Centre, last.Forward);
+        }
+        end = at;
+        return RoadPath.Of(sections, Vec3.Zero, end);
+    }
+
+    // Along the straight hill: the height there, whatever the offset across.
+    [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(5f, 0f)]
+    [InlineData(10f, 0f)]
+    [InlineData(19f, 1.25f)]
+    [InlineData(28f, 2.5f)]
+    [InlineData(39f, 2.5f)]
+    [InlineData(50f, 2.5f)]
+    [InlineData(59f, 1.25f)]
+    [InlineData(68f, 0f)]
+    [InlineData(100f, 0f)]
+    public void A_hill_gives_the_road_s_height_along_it_and_level_across_it(float along, float height)
+    {
+        var road = Hill(out _);
+        Assert.True(road.HasHeight);
+        Assert.False(road.IsStraight);
+        Assert.Equal(height, road.HeightAt(along), 3);
+        foreach (float across in (float[])[-4.5f, 0f, 3f])
+        {
+            var p = new Vec3(across, 7f, along);
+            Assert.Equal(height, road.HeightUnder(p), 3);
+            var at = road.Locate(p);
+            Assert.Equal(along, at.Along, 3);
+            Assert.Equal(across, at.Lateral, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ramp_climbs_without_a_step_or_a_kink_and_no_steeper_than_its_eased_slope(bool afterTurn)
+    {
+        var road = Hill(out var end, afterTurn);
+        Assert.Equal(0f, road.HeightAt(road.Length), 4);
+        const float step = 0.05f;
+        float steepest = 0f, previousSlope = 0f, biggestBend = 0f;
+        for (float s = step; s <= road.Length; s += step)
+        {
+            float slope = (road.HeightAt(s) - road.HeightAt(s - step)) / step;
+            steepest = MathF.Max(steepest, MathF.Abs(slope));
+            biggestBend = MathF.Max(biggestBend, MathF.Abs(slope - previousSlope));
+            previousSlope = slope;
+        }
+        // Eased over 18 m, 2.5 m is climbed at most 1.5 times as steeply as at an even slope.
+        Assert.InRange(steepest, 1.45f * 2.5f / 18f, 1.5f * 2.5f / 18f + 0.001f);
+        Assert.True(biggestBend < 0.01f, $"the slope changes by {biggestBend} in {step} m");
+    }
+
+    [Fact]
+    public void A_road_that_never_climbs_keeps_its_start_height()
+    {
+        var road = Winding(out _);
+        Assert.False(road.HasHeight);
+        for (float s = -5f; s <= road.Length + 5f; s += 1f) Assert.Equal(0f, road.HeightAt(s));
+    }
 }

@@ -11,7 +11,7 @@ public sealed class AlignWithLeaderBehaviour : BoidBehaviour
         if (boid.Settings is not { } settings) return Vec3.Zero;
         // A straggler matches the leader's speed plus its catch-up, towards the leader.
         Vec3 wanted = leader.Velocity;
-        if (boid.CatchUpSpeed > 0f) wanted += (leader.Position - boid.Position).Normalized * boid.CatchUpSpeed;
+        if (boid.CatchUpSpeed > 0f) wanted += (leader.GroundPosition - boid.GroundPosition).Normalized * boid.CatchUpSpeed;
         return behaviourStrength * (wanted - boid.Velocity) * settings.alignWithLeaderWeight;
     }
 }

@@ -9,7 +9,7 @@ public sealed class CohesionBehaviour : BoidBehaviour
     public override Vec3 CalculateBehaviour(Boid boid, Boid[] boids)
     {
         if (boids.Length == 0 || boid.Settings is not { } settings) return Vec3.Zero;
-        return behaviourStrength * (CalculateCenter(boids) - boid.Position) * settings.cohesionWeight;
+        return behaviourStrength * (CalculateCenter(boids) - boid.GroundPosition) * settings.cohesionWeight;
     }
 
     internal override Vec3 CalculateBehaviour(Boid boid, in Neighbourhood neighbours)
@@ -24,7 +24,7 @@ public sealed class CohesionBehaviour : BoidBehaviour
     static Vec3 CalculateCenter(Boid[] boids)
     {
         Vec3 sum = Vec3.Zero;
-        for (int i = 0; i < boids.Length; i++) sum += boids[i].Position;
+        for (int i = 0; i < boids.Length; i++) sum += boids[i].GroundPosition;
         return sum / boids.Length;
     }
 }

@@ -28,8 +28,8 @@ public sealed class FollowLeaderBehaviour : BoidBehaviour
         float factor = behaviourStrength * settings.followLeaderWeight;
         if (factor == 0f) return Vec3.Zero;
 
-        Vec3 position = boid.Position;
-        Vec3 leaderPosition = leader.Position;
+        Vec3 position = boid.GroundPosition;
+        Vec3 leaderPosition = leader.GroundPosition;
         Vec3 toLeader = leaderPosition - position;
         Vec3 forward = boid.BoidsBrain?.Road is { } road ? road.Locate(leaderPosition).Forward : Vec3.UnitZ;
         float ratio = leader.IsStopped

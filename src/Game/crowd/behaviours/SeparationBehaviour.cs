@@ -14,13 +14,13 @@ public sealed class SeparationBehaviour : BoidBehaviour
 
         float radius = settings.avoidanceRadius > settings.perceptionRadius ? settings.perceptionRadius : settings.avoidanceRadius;
         float sqrRadius = radius * radius;
-        Vec3 position = boid.Position;
+        Vec3 position = boid.GroundPosition;
         Vec3 sum = Vec3.Zero;
         for (int i = 0; i < boids.Length; i++)
         {
             var other = boids[i];
             if (ReferenceEquals(other, boid)) continue;
-            Vec3 away = position - other.Position;
+            Vec3 away = position - other.GroundPosition;
             float t = MathUtil.Clamp(away.LengthSquared() / sqrRadius, 0f, 1f);
             Vec3 n = away.Normalized;
             sum += n + t * (Vec3.Zero - n);
