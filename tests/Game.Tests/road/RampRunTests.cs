@@ -87,6 +87,37 @@ public class RampRunTests : IDisposable
         Assert.True(behind.All(b => b is > -1f and < 10f), $"behind the leader along the road: {string.Join(", ", behind.Select(b => b.ToString("0.0")))}");
     }
 
+    [Fact]
+    public void The_camera_rises_and_falls_with_the_road_under_the_leader_without_a_jolt()
+    {
+        var road = RoadPathTests.Hill(out var end, afterTurn: true);
+        _level.End.Position = end;
+        var target = new SceneObject("Camera Target").AddComponent<CameraTarget>();
+        target.objectToFollow = _level.Leader.SceneObject;
+        var rig = new SceneObject("Camera").AddComponent<Engine.Rendering.CameraFollow>();
+        rig.target = target.SceneObject;
+        _level.Begin(road);
+        _level.Touch(0.7f);
+
+        var leader = _level.Leader.SceneObject;
+        float startY = rig.SceneObject.Position.Y, highest = float.MinValue, off = 0f, jolt = 0f;
+        float previous = startY, previousStep = 0f;
+        for (int frame = 0; frame < 60 * 30 && road.Locate(leader.Position).Along < road.Length - 3f; frame++)
+        {
+            _level.Game.Step();
+            var at = road.Locate(leader.Position);
+            off = MathF.Max(off, MathF.Abs(target.SceneObject.Position.Y - road.HeightAt(at.Along)));
+            float y = rig.SceneObject.Position.Y, step = y - previous;
+            if (frame > 0) jolt = MathF.Max(jolt, MathF.Abs(step - previousStep));
+            (previous, previousStep) = (y, step);
+            highest = MathF.Max(highest, y);
+        }
+        Assert.True(off < 0.01f, $"the camera's target was {off:0.000} off the road's height under the leader");
+        Assert.InRange(highest - startY, 2.4f, 2.6f);
+        Assert.True(MathF.Abs(rig.SceneObject.Position.Y - startY) < 0.05f, $"the camera ended {rig.SceneObject.Position.Y - startY:0.00} above where it began");
+        Assert.True(jolt < 0.004f, $"the camera's climb changed by {jolt:0.0000} from one frame to the next");
+    }
+
     // A coin's trigger is a ball above its root: where the road is raised it must stand on the deck, not on the ground below.
     [Theory]
     [InlineData(true, true)]
