@@ -14,6 +14,17 @@ internal static unsafe partial class GraphicsDriver
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial byte* GetString(uint name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    /// <summary>Hands the commands so far to the driver without waiting for them (on Linux; nothing elsewhere).</summary>
+    public static void Flush()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint capability);
 

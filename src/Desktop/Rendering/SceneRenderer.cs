@@ -27,6 +27,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly ShaderProgram _surface;
     readonly ShaderProgram _plainSurface;
     readonly ShaderProgram _outline;
+    // Lit at the corners: [instanced, fog].
+    readonly ShaderProgram[] _vertexLit = new ShaderProgram[4];
+    readonly MergedBatches _merged = new();
+    // Every program lit by the scene's light.
+    readonly ShaderProgram[] _lit;
     readonly ShaderProgram _blob;
     readonly ShaderProgram _sky;
     readonly ShaderProgram _particle;
@@ -41,11 +46,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly LodChoices _lods = new();
     readonly List<Matrix4x4> _blobTransforms = new();
     readonly List<Matrix4x4> _particleTransforms = new();
+    bool _fogged;
 
     public int LastInstanceCount => _drawList.InstanceCount;
     public int LastShadowCount => _shadows.Blobs.Count;
     public int LastParticleCount => _particleTransforms.Count;
     public int LastTriangleCount { get; private set; }
+
+    // A software rasteriser bins a frame's triangles on this thread and shades them on its own
+    // threads only once the frame is handed over; handing over every so many triangles lets them
+    // shade the near part of the scene while this thread bins the rest.
+    const int FlushTriangles = 12_000;
+    readonly bool _software = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());
 
     /// <summary>Off draws every level-of-detail group at full detail (for measuring what the stand-ins save).</summary>
     public bool UseStandIns { get => _lods.Enabled; set => _lods.Enabled = value; }
@@ -59,7 +71,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sceneLabels = new SceneLabels(fonts);
         _surface = new ShaderProgram("surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(patterns: true), instanced: true);
         _plainSurface = new ShaderProgram("plain surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(patterns: false), instanced: true);
+        for (int i = 0; i < _vertexLit.Length; i++)
+        {
+            bool instanced = (i & 1) != 0, fog = (i & 2) != 0;
+            _vertexLit[i] = new ShaderProgram("vertex-lit surface", ShaderSources.VertexLitVertex(instanced, fog), ShaderSources.VertexLitFragment(fog), instanced);
+        }
         _outline = new ShaderProgram("outline", ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, instanced: true);
+        _lit = [_surface, _plainSurface, _outline, .. _vertexLit];
         _blob = new ShaderProgram("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
         _particle = new ShaderProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, instanced: true);
@@ -100,7 +118,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Vector2 fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero;
         SetLighting(view.Position, background, fog);
-        for (int i = 0; i < _drawList.Opaque.Count; i++) DrawBatch(_drawList.Opaque[i]);
+        int flushed = 0;
+        for (int i = 0; i < _drawList.Opaque.Count; i++)
+        {
+            DrawBatch(_drawList.Opaque[i]);
+            if (_software && LastTriangleCount - flushed >= FlushTriangles)
+            {
+                GraphicsDriver.Flush();
+                flushed = LastTriangleCount;
+            }
+        }
         // After the opaque surfaces, so the depth test skips the sky wherever something covers it.
         if (sky is not null) DrawSky(sky, view.Position, camera);
 
@@ -150,8 +177,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (direction == Vector3.Zero) direction = RenderSpace.Direction(DefaultLightDirection);
         Vector3 lightColor = (light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity) * DiffuseShare;
         Vector3 ambient = light is null ? new Vector3(0.55f, 0.6f, 0.7f) : Rgb(light.ambientColor);
-        foreach (var program in (ReadOnlySpan<ShaderProgram>)[_surface, _plainSurface, _outline])
+        _fogged = fog.Y > fog.X;
+        for (int i = 0; i < _lit.Length; i++)
         {
+            var program = _lit[i];
             program.Set("lightDirection", direction);
             program.Set("lightColor", lightColor);
             program.Set("ambientColor", ambient);
@@ -160,6 +189,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             program.Set("fogRange", fog);
         }
     }
+
+    /// <summary>
+    /// Whether a batch is lit at its corners: boxes (flat faces), the cards of small round pieces and
+    /// the three-part stand-ins, all of them either exact that way or only a few pixels across.
+    /// </summary>
+    public static bool LitAtCorners(MeshKind mesh, int detail) =>
+        mesh is MeshKind.Box or MeshKind.Figure || (ShapeMeshes.HasCard(mesh) && detail >= ShapeMeshes.Card);
 
     void DrawBatch(Batch batch)
     {
@@ -170,6 +206,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var m = batch.Material;
         bool plain = m.pattern == MaterialPattern.None && m.shading == ShadingMode.Lit;
+        if (plain && !m.transparent && LitAtCorners(batch.Mesh, batch.Detail))
+        {
+            DrawLitAtCorners(batch);
+            return;
+        }
         var program = plain ? _plainSurface : _surface;
         program.Set("baseColor", new Vector4(m.color.R, m.color.G, m.color.B, m.transparent ? m.color.A : 1f));
         program.Set("emission", Rgb(m.Emission));
@@ -179,6 +220,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             program.Set("pattern", (int)m.pattern);
             program.Set("patternColor", new Vector4(m.patternColor.R, m.patternColor.G, m.patternColor.B, m.transparent ? m.patternColor.A : 1f));
             program.Set("patternScale", m.patternScale);
+        }
+        var mesh = _meshes.Get(batch.Mesh, batch.Detail, batch.Part);
+        LastTriangleCount += mesh.TriangleCount * batch.Transforms.Count;
+        DrawInstanced(mesh, program.Material, batch.Transforms);
+    }
+
+    void DrawLitAtCorners(Batch batch)
+    {
+        bool merged = _merged.Merges(batch);
+        var program = _vertexLit[(merged ? 0 : 1) | (_fogged ? 2 : 0)];
+        var m = batch.Material;
+        program.Set("baseColor", new Vector4(m.color.R, m.color.G, m.color.B, 1f));
+        program.Set("emission", Rgb(m.Emission));
+        if (merged)
+        {
+            LastTriangleCount += _merged.Draw(batch, program.Material);
+            return;
         }
         var mesh = _meshes.Get(batch.Mesh, batch.Detail, batch.Part);
         LastTriangleCount += mesh.TriangleCount * batch.Transforms.Count;
@@ -297,6 +355,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _surface.Dispose();
         _plainSurface.Dispose();
         _outline.Dispose();
+        foreach (var program in _vertexLit) program.Dispose();
+        _merged.Dispose();
         _blob.Dispose();
         _sky.Dispose();
         _particle.Dispose();

@@ -88,6 +88,81 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Surfaces lit at their corners: the fragment shader only fogs the colour it is given, which a
+    /// software rasteriser pays for per pixel far less. Exact for flat faces (a box's, a card's
+    /// corners share their normal) but for the rim, which hardly changes across a small face; used
+    /// for boxes and for pieces too small on screen for the difference to show. Instanced, or with
+    /// the vertices already placed in render space (<see cref="MergedBatches"/>); without fog
+    /// the fragment needs no world position at all.
+    /// </summary>
+    public static string VertexLitVertex(bool instanced, bool fog) => "#version 330\n"
+        + (instanced ? "#define INSTANCED\n" : "") + (fog ? "#define FOG\n" : "") + VertexLitVertexBody;
+
+    public static string VertexLitFragment(bool fog) => "#version 330\n" + (fog ? "#define FOG\n" : "") + VertexLitFragmentBody;
+
+    const string VertexLitVertexBody = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        #ifdef FOG
+        out vec3 fragWorld;
+        #endif
+        out vec3 litColor;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
+            vec3 n = normalize(m * (vertexNormal / s2));
+        #else
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vertexNormal);
+        #endif
+            // As the surfaces' fragment shader lights a pixel.
+            vec3 toEye = normalize(viewPosition - world.xyz);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.14 * (1.0 - n.y * n.y);
+            litColor = baseColor.rgb * (ambient + lightColor * diffuse) + vec3(rim) + emission;
+        #ifdef FOG
+            fragWorld = world.xyz;
+        #endif
+            gl_Position = mvp * world;
+        }
+        """;
+
+    const string VertexLitFragmentBody = """
+        in vec3 litColor;
+        #ifdef FOG
+        in vec3 fragWorld;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 color = litColor;
+        #ifdef FOG
+            float f = clamp((distance(viewPosition, fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            color = mix(color, fogColor, f * f);
+        #endif
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
     // A far runner as one card: the fragment shader cuts the silhouette's panels and round head out of
     // it (sizes in the runner's own units, as ShapeMeshes.SilhouetteOutline and the silhouette mesh
     // have them), colours each part and bends the normals across each panel as the round body would.
