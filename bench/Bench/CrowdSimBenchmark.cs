@@ -44,14 +44,20 @@ public static class CrowdSimBenchmark
     static void Run(Plan plan)
     {
         Console.WriteLine($"{Environment.ProcessorCount} cores, load average {LoadAverage()}; {plan.Rounds} rounds of {plan.Frames} frames (scan {plan.ScanFrames}) per mode, after {plan.WarmUp} warm-up frames");
-        Console.WriteLine("medians in ms per frame; parts of the game's step: physics push/world/write-back/contacts/callbacks, steering (on one thread; of it neighbour search; waves: steps of the steering pass that run on several cores), other physics-step callbacks, frame callbacks, animators");
-        Console.WriteLine(" crowd   step (window range)   1 thread   scan   | push  world  wback  cont  calls | steer  1 thr  search  scan search  ratio | fixed other  update  anim | bytes/frame | waves");
-        // Let the JIT settle on every path before anything is timed.
+        Console.WriteLine("medians in ms per frame; parts of the game's step: physics push/world/write-back/contacts/callbacks, steering (on one thread; of it neighbour search [on one thread]; waves: steps of the steering pass that run on several cores), other physics-step callbacks, frame callbacks, animators");
+        Console.WriteLine(" crowd   step (window range)   1 thread   scan   | push  world  wback  cont  calls | steer  1 thr  search [1 thr]  scan search  ratio | fixed other  update  anim | bytes/frame | waves");
+        // Let the JIT settle on every path before anything is timed: code run in one mode only (the
+        // plain scan's) is compiled afresh in the background only after it has been called for a
+        // while with no other compiling going on, hence the rounds and the pauses between them.
         using (var warm = new CrowdSimScene(300))
-            foreach (var mode in new[] { Mode.Game, Mode.OneThread, Mode.Scan })
+            for (int round = 0; round < 3; round++)
             {
-                Use(warm, mode);
-                warm.Host.Step(60);
+                foreach (var mode in new[] { Mode.Game, Mode.OneThread, Mode.Scan })
+                {
+                    Use(warm, mode);
+                    warm.Host.Step(60);
+                }
+                Thread.Sleep(300);
             }
         var summaries = new List<string>();
         foreach (int size in s_sizes)
@@ -89,7 +95,7 @@ public static class CrowdSimBenchmark
             var g = Game;
             return $"{Crowd,6}   {g.Median("step"),6:F2} ({WindowMedians.Min():F1}-{WindowMedians.Max():F1})   {OneThread.Median("step"),8:F2}   {Scan.Median("step"),6:F1} | "
                 + $"{g.Median("push"),4:F2}  {g.Median("world"),5:F2}  {g.Median("writeBack"),5:F2}  {g.Median("contacts"),4:F2}  {g.Median("callbacks"),5:F2} | "
-                + $"{g.Median("steering"),5:F2} {OneThread.Median("steering"),5:F2}  {g.Median("search"),6:F2}  {Scan.Median("search"),11:F2}  {Ratio,5:F1} | "
+                + $"{g.Median("steering"),5:F2} {OneThread.Median("steering"),5:F2}  {g.Median("search"),6:F2} [{OneThread.Median("search"),5:F2}]  {Scan.Median("search"),11:F2}  {Ratio,5:F1} | "
                 + $"{g.Median("fixedOther"),11:F2}  {g.Median("update"),6:F2}  {g.Median("animators"),4:F2} | {BytesPerFrame,11:F0} | {g.Median("waves"),5:F0}";
         }
 

@@ -43,7 +43,11 @@ public sealed class ParticleEffect : Component
     int _count;
     bool _playing, _emitting;
     float _time, _emitCarry;
-    internal bool Registered, InList;
+    internal bool Registered, InList, Busy;
+    /// <summary>Where the effect stands in the simulation's list: later ones were added later.</summary>
+    internal long Sequence;
+    /// <summary>Nothing to move, nothing to emit, not playing: a step would change nothing.</summary>
+    internal bool Idle => _count == 0 && !_emitting && !_playing;
 
     public bool IsPlaying => _playing;
     public bool IsEmitting => _emitting;
@@ -109,6 +113,7 @@ public sealed class ParticleEffect : Component
         _emitting = true;
         _time = -MathF.Max(0f, startDelay);
         _emitCarry = 0f;
+        if (!Busy) Simulation?.Wake(this);
     }
 
     List<ParticleEffect> Family(bool withChildren) =>
@@ -212,6 +217,7 @@ public sealed class ParticleEffect : Component
         };
         Refresh(ref p, m, world);
         _particles[_count++] = p;
+        if (!Busy) Simulation?.Wake(this);
         return true;
     }
 

@@ -8,6 +8,10 @@ namespace Engine.Effects;
 public sealed class ParticleSimulation : IRuntimeSystem
 {
     readonly List<ParticleEffect> _effects = new();
+    // The effects that may have something to do, a subset of _effects in its order.
+    readonly List<ParticleEffect> _busy = new();
+    long _nextSequence;
+    int _stepping = -1;
     bool _dirty;
 
     public int Order => 200;
@@ -22,9 +26,38 @@ public sealed class ParticleSimulation : IRuntimeSystem
     internal void Add(ParticleEffect e)
     {
         e.Registered = true;
-        if (e.InList) return;
-        e.InList = true;
-        _effects.Add(e);
+        if (!e.InList)
+        {
+            e.InList = true;
+            e.Sequence = _nextSequence++;
+            _effects.Add(e);
+        }
+        if (!e.Idle) Wake(e);
+    }
+
+    /// <summary>
+    /// Puts an effect that may have something to move or emit among those stepped, in the order of
+    /// <see cref="Effects"/> (they share one generator). An idle effect's step does nothing, and a
+    /// crowd carries thousands of them: they are not visited at all until they play or emit.
+    /// </summary>
+    internal void Wake(ParticleEffect e)
+    {
+        if (e.Busy || !e.InList) return;
+        e.Busy = true;
+        int at = _busy.Count;
+        if (at > 0 && _busy[at - 1].Sequence > e.Sequence)
+        {
+            int low = 0, high = at - 1;
+            while (low < high)
+            {
+                int mid = (low + high) >> 1;
+                if (_busy[mid].Sequence > e.Sequence) high = mid;
+                else low = mid + 1;
+            }
+            at = low;
+        }
+        _busy.Insert(at, e);
+        if (_stepping >= 0 && at <= _stepping) _stepping++;
     }
 
     internal void Remove(ParticleEffect e)
@@ -37,14 +70,20 @@ public sealed class ParticleSimulation : IRuntimeSystem
     public void Frame()
     {
         float dt = Time.DeltaTime;
-        int count = _effects.Count;
-        for (int i = 0; i < count; i++)
+        for (_stepping = 0; _stepping < _busy.Count; _stepping++)
         {
-            var e = _effects[i];
+            var e = _busy[_stepping];
             if (!e.Registered || !e.IsActiveAndEnabled) continue;
             try { e.Simulate(dt, Random); }
             catch (Exception ex) { Log.Exception(ex, e); }
         }
+        _stepping = -1;
+        _busy.RemoveAll(static e =>
+        {
+            if (e.Registered && !e.Idle) return false;
+            e.Busy = false;
+            return true;
+        });
         if (_dirty)
         {
             _effects.RemoveAll(static e =>
@@ -57,5 +96,10 @@ public sealed class ParticleSimulation : IRuntimeSystem
         }
     }
 
-    public void Shutdown() => _effects.Clear();
+    public void Shutdown()
+    {
+        foreach (var e in _busy) e.Busy = false;
+        _busy.Clear();
+        _effects.Clear();
+    }
 }

@@ -28,8 +28,9 @@ public sealed partial class BoidsBrain
     float[] _radii = [];
     Vec3[] _steering = [];
     bool[] _steers = [];
-    // Each follower's neighbours: a run of its search chunk's list.
-    int[] _neighbourStart = [], _neighbourCount = [], _neighbourChunk = [];
+    // Each follower's neighbours: a run of its search chunk's list, kept at the follower's place in
+    // the order it was searched in (the grid's cell by cell, else the list's), so a chunk writes one stretch.
+    NeighbourRun[] _runs = [];
     int[] _waveOf = [], _order = [], _waveEnd = [];
     int _waveStart;
     bool _useGrid;
@@ -144,9 +145,7 @@ public sealed partial class BoidsBrain
         _steering = new Vec3[capacity];
         _steers = new bool[capacity];
         _radii = new float[capacity];
-        _neighbourStart = new int[capacity];
-        _neighbourCount = new int[capacity];
-        _neighbourChunk = new int[capacity];
+        _runs = new NeighbourRun[capacity];
         _waveOf = new int[capacity];
         _order = new int[capacity];
         _waveEnd = new int[capacity + 1];
@@ -178,33 +177,54 @@ public sealed partial class BoidsBrain
     {
         var scratch = _scratch[chunk];
         long started = Stopwatch.GetTimestamp();
-        bool searches = (boidBehaviours?.Length ?? 0) > 0;
-        if (_useGrid)
-        {
-            // Room for every candidate with as much again to spare, so the list grows only when the crowd packs twice as close.
-            int bound = 0;
-            for (int i = from; i < to; i++)
-                if (_steers[i]) bound += _grid.CandidatesAround(i);
-            if (scratch.Found.Capacity < bound) scratch.Found.Capacity = 2 * bound;
-        }
-        for (int i = from; i < to; i++)
-        {
-            _neighbourChunk[i] = chunk;
-            _neighbourStart[i] = scratch.Found.Count;
-            if (_steers[i] && searches) Search(i, _radii[i], scratch.Found);
-            _neighbourCount[i] = scratch.Found.Count - _neighbourStart[i];
-        }
+        if ((boidBehaviours?.Length ?? 0) == 0) NoSearch(chunk, from, to);
+        else if (_useGrid) SearchGrid(chunk, from, to);
+        else SearchScan(chunk, from, to);
         scratch.SearchTicks += Stopwatch.GetTimestamp() - started;
     }
 
-    void Search(int index, float radius, List<int> found)
+    void NoSearch(int chunk, int from, int to)
     {
-        if (_useGrid) _grid.Find(_positions[index], radius, found);
-        else NeighbourScan.Find(_positions.AsSpan(0, _snapshot.Length), _positions[index], radius, found);
+        for (int i = from; i < to; i++) _runs[i] = new NeighbourRun(chunk, 0, 0);
     }
 
-    ReadOnlySpan<int> NeighboursOf(int i) =>
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_scratch[_neighbourChunk[i]].Found).Slice(_neighbourStart[i], _neighbourCount[i]);
+    // The grid's chunks take the runners cell by cell, so one chunk's searches read the same few runs
+    // of the grid over and over; which chunk finds a runner's neighbours changes nothing else.
+    void SearchGrid(int chunk, int from, int to)
+    {
+        var found = _scratch[chunk].Found;
+        var order = _grid.ItemsByCell;
+        // Room for every candidate with as much again to spare, so the list grows only when the crowd packs twice as close.
+        int bound = 0;
+        for (int k = from; k < to; k++)
+            if (_steers[order[k]]) bound += _grid.CandidatesAround(order[k]);
+        if (found.Capacity < bound) found.Capacity = 2 * bound;
+        for (int k = from; k < to; k++)
+        {
+            int i = order[k], start = found.Count;
+            if (_steers[i]) _grid.Find(_positions[i], _radii[i], found);
+            _runs[k] = new NeighbourRun(chunk, start, found.Count - start);
+        }
+    }
+
+    void SearchScan(int chunk, int from, int to)
+    {
+        var found = _scratch[chunk].Found;
+        for (int i = from; i < to; i++)
+        {
+            int start = found.Count;
+            if (_steers[i]) NeighbourScan.Find(_positions.AsSpan(0, _snapshot.Length), _positions[i], _radii[i], found);
+            _runs[i] = new NeighbourRun(chunk, start, found.Count - start);
+        }
+    }
+
+    readonly record struct NeighbourRun(int Chunk, int Start, int Count);
+
+    ReadOnlySpan<int> NeighboursOf(int i)
+    {
+        var run = _runs[_useGrid ? _grid.PlaceOf(i) : i];
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_scratch[run.Chunk].Found).Slice(run.Start, run.Count);
+    }
 
     /// <summary>Gives each follower its wave and lists the followers wave by wave, in list order within a wave; returns the number of waves.</summary>
     int SortIntoWaves(int count)

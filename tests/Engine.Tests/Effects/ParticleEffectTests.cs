@@ -144,4 +144,31 @@ public class ParticleEffectTests : IDisposable
         e.SceneObject.SetActive(true);
         Assert.True(e.IsPlaying);
     }
+
+    // Effects draw on one generator; it must be drawn in the order they were added, whichever
+    // starts first, and again when one that had gone quiet starts over.
+    [Fact]
+    public void Effects_draw_on_the_generator_in_the_order_they_were_added_whichever_plays_first()
+    {
+        Vec3[] Run(int[] playOrder)
+        {
+            _host.Dispose();
+            using var host = new HeadlessHost { FrameTime = 1f / 32f };
+            var effects = Enumerable.Range(0, 3).Select(i => Effect(rate: 16f, lifetime: i == 1 ? 0.2f : 3f, name: $"fx{i}")).ToArray();
+            effects[1].looping = false;
+            effects[1].duration = 0.1f;
+            foreach (int i in playOrder) effects[i].Play();
+            host.Step(20);
+            // The short one has gone quiet; it starts over among the others.
+            Assert.False(effects[1].IsAlive());
+            effects[1].Play();
+            host.Step(10);
+            return effects.SelectMany(e => e.Particles.ToArray().Select(p => p.Position)).ToArray();
+        }
+
+        var inOrder = Run([0, 1, 2]);
+        Assert.NotEmpty(inOrder);
+        Assert.Equal(inOrder, Run([2, 1, 0]));
+        Assert.Equal(inOrder, Run([1, 2, 0]));
+    }
 }

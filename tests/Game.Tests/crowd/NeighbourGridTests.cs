@@ -50,6 +50,60 @@ public class NeighbourGridTests
             Assert.True(Scan(positions, positions[i], radius).SequenceEqual(Grid(positions, positions[i], radius, cellSize)), $"{crowd}: boid {i}");
     }
 
+    // Crowds as packed as the game's (a dozen to forty hits a search, so every width of the ordering
+    // of hits is used), and crowds too spread out for a flat table of cells.
+    public static TheoryData<string, Vec3[], float, float> MoreCrowds() => new()
+    {
+        { "as packed as a run", Track(600, 11, 7f, 60f), 1.6f, 1.6f },
+        { "packed at the end push", Track(500, 12, 6f, 15f, 0.5f), 1.6f, 1.6f },
+        { "a few far apart", Track(60, 13, 7f, 10f).Select((p, i) => p + new Vec3(0, 0, i % 3 * 1e6f)).ToArray(), 1.6f, 1.6f },
+        { "strung out along the road", Track(300, 14, 2f, 5000f), 2.5f, 2.5f },
+        { "radius above cell size, spread out", Track(200, 15, 7f, 10f).Select((p, i) => p + new Vec3(i % 2 * 5e5f, 0, 0)).ToArray(), 3f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MoreCrowds))]
+    public void Finds_what_the_scan_finds_in_the_same_order_in_packed_and_spread_crowds(string crowd, Vec3[] positions, float radius, float cellSize)
+    {
+        for (int i = 0; i < positions.Length; i++)
+            Assert.True(Scan(positions, positions[i], radius).SequenceEqual(Grid(positions, positions[i], radius, cellSize)), $"{crowd}: boid {i}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    [MemberData(nameof(MoreCrowds))]
+    public void Finds_what_the_scan_finds_from_a_centre_that_is_no_position(string crowd, Vec3[] positions, float radius, float cellSize)
+    {
+        var grid = new NeighbourGrid();
+        grid.Build(positions, positions.Length, cellSize);
+        var found = new List<int>();
+        // Between the runners, and past the crowd's edges, where the grid has no cells.
+        Vec3[] offsets = [new(0.37f * radius, 0.1f, -0.61f * radius), new(3f * cellSize, 0, 0), new(0, 0, -40f * cellSize)];
+        for (int i = 0; i < positions.Length; i++)
+            foreach (var offset in offsets)
+            {
+                found.Clear();
+                grid.Find(positions[i] + offset, radius, found);
+                Assert.True(Scan(positions, positions[i] + offset, radius).SequenceEqual(found), $"{crowd}: boid {i} moved by {offset}");
+            }
+    }
+
+    [Fact]
+    public void Appends_after_what_the_list_already_holds()
+    {
+        var positions = Track(300, 16, 6f, 20f);
+        var grid = new NeighbourGrid();
+        grid.Build(positions, positions.Length, 1.6f);
+        var found = new List<int> { -7, -8 };
+        var expected = new List<int> { -7, -8 };
+        for (int i = 0; i < positions.Length; i += 10)
+        {
+            grid.Find(positions[i], 1.6f, found);
+            NeighbourScan.Find(positions, positions[i], 1.6f, expected);
+        }
+        Assert.Equal(expected, found);
+    }
+
     [Fact]
     public void Exactly_at_the_radius_is_outside_and_the_centre_is_inside()
     {
