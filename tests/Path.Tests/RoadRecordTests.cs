@@ -54,6 +54,29 @@ public class RoadRecordTests
     }
 
     [Fact]
+    public void Lanes_are_recorded_in_road_distance_with_the_funnel_the_generator_gave_them()
+    {
+        var (root, path) = Level((10f, default, 0f), (0f, new Vec3(20f, 0f, 20f), 90f), (30f, default, 0f), (8f, default, 0f));
+        var bridge = path.pathComponents[1].SceneObject.AddComponent<LaneMarks>();
+        bridge.lanes = [new LaneMarks.PieceLane { from = 5f, to = 25f, min = -2f, max = 2f }];
+        bridge.taper = 6f;
+        var record = new Engine.Content.RawComponent(LevelRecord.TypeName);
+
+        RoadRecord.Apply(record, root, path);
+
+        var lane = Assert.Single(RoadRecord.LanesOf(path));
+        float along = 10f + MathF.PI * 10f;
+        Assert.Equal(along + 5f, lane.From, 2);
+        Assert.Equal(along + 25f, lane.To, 2);
+        Assert.Equal((-2f, 2f, 6f), (lane.Min, lane.Max, lane.Taper));
+        Assert.Single(record.Get(RoadRecord.LanesField)!.items!);
+
+        bridge.lanes = [];
+        RoadRecord.Apply(record, root, path);
+        Assert.Null(record.Get(RoadRecord.LanesField));
+    }
+
+    [Fact]
     public void A_hill_is_recorded_as_its_climb_its_raised_stretch_and_its_way_down()
     {
         var root = SceneObject.CreateDetached("Level");

@@ -2,6 +2,7 @@ using CharacterScripts;
 using Engine;
 using Engine.Physics;
 using PortalScripts;
+using Vesk.Roads;
 
 namespace Vesk.Autoplay;
 
@@ -101,6 +102,33 @@ public sealed class LevelSurvey
         }
     }
 
+    // Where the road narrows, what lies beside the leader's lane stops the leader as an obstacle
+    // would: the planner must not count on getting round a wall there.
+    void AddLaneEdges(in SteeringSituation s, float horizon, List<Sight> into)
+    {
+        var lanes = Road.Lanes;
+        if (lanes.Count == 0) return;
+        float half = s.HalfWidth;
+        foreach (var lane in lanes)
+        {
+            if (lane.to < s.Along - 1f || lane.from > s.Along + horizon) continue;
+            // Of lanes side by side, the leader picks one as it comes, then keeps to it.
+            bool beside = false, mine = true;
+            float off = Off(lane, s.Lateral);
+            foreach (var other in lanes)
+                if (other != lane && other.from < lane.to && other.to > lane.from)
+                {
+                    beside = true;
+                    if (Off(other, s.Lateral) < off) mine = false;
+                }
+            if (beside && (!mine || s.Along < lane.from)) continue;
+            if (lane.min > -half) into.Add(new Sight(SightKind.Obstacle, lane.from, lane.to, -half - 1f, lane.min));
+            if (lane.max < half) into.Add(new Sight(SightKind.Obstacle, lane.from, lane.to, lane.max, half + 1f));
+        }
+    }
+
+    static float Off(RoadLane lane, float lateral) => lateral < lane.min ? lane.min - lateral : lateral > lane.max ? lateral - lane.max : 0f;
+
     /// <summary>
     /// The sights the planner weighs. A still obstacle is where it stands. A moving one is cut into
     /// slices of time: where it will be as the leader, running on at full speed, gets level with it;
@@ -149,6 +177,7 @@ public sealed class LevelSurvey
             if (f.IsEmpty) f = Footprint.Empty.Include(Road.Along(obstacle.SceneObject.Position), Road.Lateral(obstacle.SceneObject.Position));
             into.Add(f.ToSight(SightKind.EndObstacle));
         }
+        AddLaneEdges(s, horizon, into);
         foreach (var runner in _runners)
         {
             if (!runner.Alive() || runner.Following || runner.Died || !runner.SceneObject.ActiveInHierarchy) continue;
@@ -160,8 +189,12 @@ public sealed class LevelSurvey
             if (!portal.Alive() || !portal.SceneObject.ActiveInHierarchy || portal.portalType == PortalType.Exit) continue;
             if (!portal.target.Alive()) continue;
             float along = Road.Along(portal.Position);
-            // Only a portal that carries the run forward is worth taking.
-            if (Road.Along(portal.target.LeaverPosition) <= along + 1f) continue;
+            // Only a portal that carries the run forward is worth taking: a two-way pair that sends
+            // the run back to its partner does when the partner then carries it past here.
+            float lands = Road.Along(portal.target.LeaverPosition);
+            if (portal.portalType == PortalType.TwoWay && lands < Road.Along(portal.target.Position) && Road.Along(portal.LeaverPosition) > along + 1f)
+                lands = Road.Along(portal.LeaverPosition);
+            if (lands <= along + 1f) continue;
             var f = Road.Of(shapes);
             if (f.IsEmpty)
             {

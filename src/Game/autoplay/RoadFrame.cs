@@ -25,6 +25,9 @@ public sealed class RoadFrame
 
     public float Length => _road.Length;
 
+    /// <summary>The road's stretches narrower than the whole.</summary>
+    public IReadOnlyList<RoadLane> Lanes => _road.Lanes;
+
     public RoadPoint Locate(Vec3 p) => _road.Locate(p with { Y = _height });
 
     public float Along(Vec3 p) => Locate(p).Along;

@@ -57,7 +57,32 @@ public sealed class CharacterMovement : CharacterBehaviour
 
     public float CurrentHorizontalDistance => Road.Locate(SceneObject.Position).Lateral;
 
-    public float TargetHorizontalDistance => totalRoadWidth * 0.5f * HorizontalInput;
+    /// <summary>
+    /// Where across the road the finger steers the leader; on a narrower stretch (a bridge, a lane)
+    /// no further out than it, so the leader stays on what it runs on.
+    /// </summary>
+    public float TargetHorizontalDistance
+    {
+        get
+        {
+            float half = totalRoadWidth * 0.5f;
+            float target = half * HorizontalInput;
+            if (!Road.HasLanes) return target;
+            var at = Road.Locate(SceneObject.Position);
+            // The leader answers the finger a moment late; asking two metres ahead as well keeps it on
+            // a funnelled lane from the lane's start. Lanes side by side are not asked ahead: there
+            // the leader's side is the player's to choose up to the barrier.
+            var (min, max) = Road.Range(at.Along, at.Along + FunnelLead(at.Along), at.Lateral, half);
+            return Math.Clamp(target, min, max);
+        }
+    }
+
+    float FunnelLead(float along)
+    {
+        foreach (var lane in Road.Lanes)
+            if (lane.taper > 0f && along >= lane.from - lane.taper - 2f && along <= lane.to) return 2f;
+        return 0f;
+    }
 
     public bool EndSequenceStarted => Character is not null && Character.EndSequenceStarted;
 

@@ -106,6 +106,7 @@ public sealed class Boid : Component
         velocity = RestrictVelocity(velocity);
         float limit = s is null ? 0f : s.maxSpeed + (s.maxSpeed > 0f ? CatchUpSpeed : 0f);
         if (s is not null && velocity.LengthSquared() > limit * limit) velocity = velocity.Normalized * limit;
+        if (!IsLeader && s is { restrictX: true } && BoidsBrain?.LanedRoad is { } laned) velocity = KeepOnLane(velocity, laned, s);
 
         // A broken parameter set must not push NaN or infinity into the physics world.
         if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z))
@@ -127,6 +128,32 @@ public sealed class Boid : Component
         var rotation = Quat.LookRotation(direction, Vec3.UnitY);
         if (MathF.Abs(Quat.Dot(SceneObject.Rotation, rotation)) < 1f - 1e-7f) SceneObject.Rotation = rotation;
     }
+
+    // On a lane (a bridge, one side of a barrier) the crowd's push must not carry a runner off:
+    // the part of its velocity going out past the lane's edge goes, and it is drawn back in.
+    Vec3 KeepOnLane(Vec3 velocity, Vesk.Roads.RoadPath road, BoidSettings s)
+    {
+        var at = road.Locate(Position);
+        var brain = BoidsBrain!;
+        float ahead = at.Along + BoidsBrain.LaneLead;
+        bool inLane = road.InLane(at.Along);
+        if (!inLane && !road.InLane(ahead)) return velocity;
+        float half = brain.LeaderHalfWidth;
+        float inset = MathF.Max(0f, half - s.xRestriction.Y);
+        var (min, max) = road.Range(at.Along, ahead, inLane ? at.Lateral : brain.LeaderLateral, half);
+        min = MathF.Max(s.xRestriction.X, min + inset);
+        max = MathF.Min(s.xRestriction.Y, max - inset);
+        if (max < min) return velocity;
+        var right = road.IsStraight ? Vec3.UnitX : at.Right;
+        float across = Vec3.Dot(velocity, right);
+        float wanted = across;
+        if (at.Lateral >= max) wanted = MathF.Min(across, MathF.Max(-LaneReturnSpeed, (max - at.Lateral) * LaneReturnRate));
+        else if (at.Lateral <= min) wanted = MathF.Max(across, MathF.Min(LaneReturnSpeed, (min - at.Lateral) * LaneReturnRate));
+        return wanted == across ? velocity : velocity + right * (wanted - across);
+    }
+
+    const float LaneReturnSpeed = 4f;
+    const float LaneReturnRate = 5f;
 
     bool Ride(RoadPath road, ref Vec3 velocity)
     {

@@ -27,6 +27,21 @@ public sealed partial class BoidsBrain : VeskBehaviour
     /// <summary>The level's road when it turns, which steering then follows instead of the world's axes; null on a straight road.</summary>
     public RoadPath? Road => _leaderMovement is { } m && m.Alive() ? m.CurvedRoad : null;
 
+    /// <summary>The level's road when some stretch of it is narrower than the whole, which the crowd is then kept on; null otherwise.</summary>
+    public RoadPath? LanedRoad => _leaderMovement is { } m && m.Alive() && m.Road.HasLanes ? m.Road : null;
+
+    /// <summary>How far the leader runs in half the road's width each way, which the crowd's range is measured against.</summary>
+    public float LeaderHalfWidth => _leaderMovement is { } m && m.Alive() ? m.totalRoadWidth * 0.5f : 5f;
+
+    /// <summary>
+    /// How far before a lane the crowd already keeps to it: enough for runners spread across the
+    /// road to come over to the leader's lane before what stands at its start.
+    /// </summary>
+    public const float LaneLead = 6f;
+
+    /// <summary>Where across the road the leader is, as of the last fixed step; 0 on a road without lanes.</summary>
+    public float LeaderLateral { get; private set; }
+
     /// <summary>The level's road when it climbs or falls somewhere, whose surface the crowd then keeps to; null on level road.</summary>
     public RoadPath? RoadWithHeight => Road is { HasHeight: true } road ? road : null;
 
@@ -59,6 +74,7 @@ public sealed partial class BoidsBrain : VeskBehaviour
 
     protected override void FixedUpdate()
     {
+        if (LanedRoad is { } laned && leader.Alive()) LeaderLateral = laned.Locate(leader.SceneObject.Position).Lateral;
         if (simulate) SimulateBoids(Time.FixedDeltaTime);
     }
 

@@ -13,19 +13,21 @@ public class LevelData : Component
     public string levelName = "";
     /// <summary>The road's centre line in the level's own space, start to end; empty for a straight level road.</summary>
     public RoadSection[] road = [];
+    /// <summary>Stretches narrower than the whole road (bridges, lanes split by a barrier); empty when the road is whole throughout.</summary>
+    public RoadLane[] lanes = [];
 
     /// <summary>The level's road where the level now stands.</summary>
     public RoadPath BuildRoad()
     {
         var start = startPoint.Alive() ? startPoint.Position : Vec3.Zero;
         var end = endPoint.Alive() ? endPoint.Position : Vec3.Zero;
-        if (road is not { Length: > 0 }) return RoadPath.Line(start, end);
+        if (road is not { Length: > 0 }) return RoadPath.Line(start, end).WithLanes(lanes);
         var placed = new RoadSection[road.Length];
         for (int i = 0; i < road.Length; i++)
         {
             var s = road[i] ?? new RoadSection();
             placed[i] = new RoadSection { start = SceneObject.TransformPoint(s.start), direction = SceneObject.TransformDirection(s.direction), length = s.length, turn = s.turn, rise = s.rise };
         }
-        return RoadPath.Of(placed, start, end);
+        return RoadPath.Of(placed, start, end).WithLanes(lanes);
     }
 }

@@ -103,6 +103,7 @@ public sealed class CharacterPortalUser : CharacterBehaviour, IPortalUser, IPort
         if (body.Alive()) body.IsKinematic = false;
         if (character?.PhysicsShape is { } shape && shape.Alive()) shape.Enabled = true;
         if (body.Alive()) body.Velocity = _velocityBeforeJump;
+        if (PortalTrips.LandsClear(PortalInUse, SceneObject.Position)) PortalInUse = null;
         UsingPortal = false;
     }
 

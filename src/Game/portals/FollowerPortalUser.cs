@@ -75,6 +75,7 @@ public sealed class FollowerPortalUser : PortalUser
             boid.RemoveTarget(portal.Position);
             boid.Enabled = true;
         }
+        if (PortalTrips.LandsClear(PortalInUse, SceneObject.Position)) PortalInUse = null;
         UsingPortal = false;
     }
 

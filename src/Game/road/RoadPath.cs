@@ -14,8 +14,15 @@ namespace Vesk.Roads;
 public sealed class RoadPath
 {
     readonly Stretch[] _stretches;
+    RoadLane[] _lanes = [];
 
     public float Length { get; }
+
+    /// <summary>True when some stretch of the road is narrower than the whole.</summary>
+    public bool HasLanes => _lanes.Length > 0;
+
+    /// <summary>The narrower stretches, in road distance.</summary>
+    public IReadOnlyList<RoadLane> Lanes => _lanes;
 
     /// <summary>True when the road is one level line: across-road is then one fixed direction.</summary>
     public bool IsStraight { get; }
@@ -55,6 +62,62 @@ public sealed class RoadPath
             from += MathF.Max(0f, s.length);
         }
         return new RoadPath(stretches);
+    }
+
+    /// <summary>The same road with these narrower stretches on it.</summary>
+    public RoadPath WithLanes(IReadOnlyList<RoadLane>? lanes)
+    {
+        var kept = lanes?.Where(l => l is not null && l.to > l.from && l.max > l.min).ToArray() ?? [];
+        return kept.Length == 0 ? this : new RoadPath(_stretches) { _lanes = kept };
+    }
+
+    /// <summary>
+    /// The range across the road open <paramref name="along"/> it to a runner <paramref name="near"/>
+    /// across (the lane nearest it where lanes lie side by side), on a road <paramref name="half"/>
+    /// wide each way: the whole road where no lane is, narrowing down a lane's funnel.
+    /// </summary>
+    public (float Min, float Max) Range(float along, float near, float half)
+    {
+        float min = -half, max = half, best = float.PositiveInfinity;
+        foreach (var lane in _lanes)
+        {
+            if (along > lane.to || along < lane.from - MathF.Max(0f, lane.taper)) continue;
+            float lo = lane.min, hi = lane.max;
+            if (along < lane.from)
+            {
+                float t = (lane.from - along) / lane.taper;
+                lo += (-half - lo) * t;
+                hi += (half - hi) * t;
+            }
+            float off = near < lo ? lo - near : near > hi ? near - hi : 0f;
+            if (off < best)
+            {
+                best = off;
+                (min, max) = (MathF.Max(lo, -half), MathF.Min(hi, half));
+            }
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// The range open both at <paramref name="along"/> and at <paramref name="ahead"/>: what a
+    /// runner keeps to that is now at one and soon at the other, so that it is on a lane when the
+    /// lane begins and still on it until it ends.
+    /// </summary>
+    public (float Min, float Max) Range(float along, float ahead, float near, float half)
+    {
+        var (min, max) = Range(along, near, half);
+        var (aheadMin, aheadMax) = Range(ahead, near, half);
+        (min, max) = (MathF.Max(min, aheadMin), MathF.Min(max, aheadMax));
+        return max >= min ? (min, max) : (aheadMin, aheadMax);
+    }
+
+    /// <summary>Whether <paramref name="along"/> lies within a lane itself, past its funnel.</summary>
+    public bool InLane(float along)
+    {
+        foreach (var lane in _lanes)
+            if (along >= lane.from && along <= lane.to) return true;
+        return false;
     }
 
     /// <summary>Where <paramref name="position"/> is along and across the road.</summary>

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Content;
 using Vesk.PathGeneratorScripts.Core;
 
@@ -30,9 +31,14 @@ public static class GeneratorCheck
         if (config.bonusCycle < 0) return new("bonusCycle", $"must be 0 (never) or more, got {config.bonusCycle}");
         if (config.levelStartNumber > MaxNumber) return new("levelStartNumber", $"must be at most {MaxNumber}, got {config.levelStartNumber}");
 
+        var lanes = config.lanes ?? new PathGenerator.LaneSettings();
+        if (!(lanes.roadWidth is > 0f and <= 100f)) return new("lanes.roadWidth", $"must be in (0, 100], got {Text(lanes.roadWidth)}");
+        if (!(lanes.taper is >= 0f and <= MaxTaper)) return new("lanes.taper", $"must be in [0, {MaxTaper}], got {Text(lanes.taper)}");
+        if (!(lanes.minWidth >= 1f && lanes.minWidth <= lanes.roadWidth)) return new("lanes.minWidth", $"must be in [1, lanes.roadWidth {Text(lanes.roadWidth)}], got {Text(lanes.minWidth)}");
+
         var pools = config.levelPools ?? [];
         for (int i = 0; i < pools.Length; i++)
-            if (pools[i] is { } pool && Find(pool, $"levelPools[{i}]") is { } p) return p;
+            if (pools[i] is { } pool && (Find(pool, $"levelPools[{i}]") ?? FindLanes(pool, $"levelPools[{i}]", lanes)) is { } p) return p;
 
         long total = 0;
         var selected = config.selectedPools ?? [];
@@ -77,6 +83,40 @@ public static class GeneratorCheck
         }
         return null;
     }
+
+    /// <summary>Longest funnel before a lane.</summary>
+    public const float MaxTaper = 30f;
+
+    // Every lane a pool's pieces mark must lie on the road, run forward and let a crowd through.
+    static Problem? FindLanes(PathGenerator.Pool pool, string at, PathGenerator.LaneSettings settings)
+    {
+        var lists = new List<(string, PathComponent[]?)>
+        {
+            ("startPaths", pool.startPaths), ("paths", pool.paths), ("endPaths", pool.endPaths), ("bonusEndPaths", pool.bonusEndPaths),
+        };
+        var sets = pool.pathSets ?? [];
+        for (int j = 0; j < sets.Length; j++) lists.Add(($"pathSets[{j}].paths", sets[j]?.paths));
+        float half = settings.roadWidth / 2f;
+        foreach (var (name, templates) in lists)
+            for (int k = 0; k < (templates?.Length ?? 0); k++)
+            {
+                var piece = templates![k];
+                if (!piece.Alive() || !piece.IsAttached) continue;
+                foreach (var marks in piece.SceneObject.GetComponentsInChildren<LaneMarks>(includeInactive: true))
+                    for (int l = 0; l < (marks.lanes?.Length ?? 0); l++)
+                    {
+                        if (marks.lanes![l] is not { } lane) continue;
+                        string field = $"{at}.{name}[{k}]";
+                        string what = $"'{piece.SceneObject.Name}' lane {l}";
+                        if (!(lane.to > lane.from)) return new(field, $"{what} ends at z {Text(lane.to)}, not past its start {Text(lane.from)}");
+                        if (lane.min < -half - 0.001f || lane.max > half + 0.001f) return new(field, $"{what} runs from x {Text(lane.min)} to {Text(lane.max)}, off the road {Text(settings.roadWidth)} wide");
+                        if (!(lane.max - lane.min >= settings.minWidth)) return new(field, $"{what} is {Text(lane.max - lane.min)} wide, narrower than lanes.minWidth {Text(settings.minWidth)}");
+                    }
+            }
+        return null;
+    }
+
+    static string Text(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static Problem? Find(CrowdPlan plan, string at)
     {

@@ -102,6 +102,8 @@ public sealed class LevelGenerator(PathGenerator config)
         {
             var copy = CopyObject(template.SceneObject, root);
             Dress(copy, pool.materialSwaps);
+            foreach (var marks in copy.GetComponentsInChildren<LaneMarks>(includeInactive: true))
+                marks.taper = marks.funnel ? Config.lanes.taper : 0f;
             var piece = (PathComponent)copy.Components[IndexOf(template.SceneObject.Components, template)];
             if (placed.Count > 0) PathGenerator.ConcatComponents(placed[^1].Piece, piece);
             placed.Add(new PlacedPiece(piece, template, kind, setIndex));

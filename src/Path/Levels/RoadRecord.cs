@@ -14,6 +14,10 @@ namespace Vesk.PathGeneratorScripts.Levels;
 public static class RoadRecord
 {
     public const string Field = "road";
+    public const string LanesField = "lanes";
+
+    /// <summary>A narrower stretch in road distance: from and to along the road, min and max across it, and its funnel's length.</summary>
+    public readonly record struct Lane(float From, float To, float Min, float Max, float Taper);
 
     /// <summary>One stretch: where it starts, its heading there, its length and its turn in degrees (positive to the right), and the height it gains.</summary>
     public readonly record struct Stretch(Vec3 Start, Vec3 Direction, float Length, float Turn, float Rise = 0f);
@@ -24,7 +28,39 @@ public static class RoadRecord
         var stretches = Of(root, path);
         if (stretches.All(s => s.Turn == 0f && s.Rise == 0f)) record.Remove(Field);
         else record.Set(Field, RawValue.OfArray(stretches.Select(ToRaw)));
+        var lanes = LanesOf(path);
+        if (lanes.Count == 0) record.Remove(LanesField);
+        else record.Set(LanesField, RawValue.OfArray(lanes.Select(ToRaw)));
     }
+
+    /// <summary>The lanes the path's pieces mark, in road distance from the path's start.</summary>
+    public static List<Lane> LanesOf(PathData path)
+    {
+        var lanes = new List<Lane>();
+        float along = 0f;
+        foreach (var piece in path.AllComponents)
+        {
+            if (!piece.Alive()) continue;
+            foreach (var marks in piece.GetComponentsInChildren<LaneMarks>(includeInactive: true))
+                foreach (var l in marks.lanes ?? [])
+                    if (l is not null) lanes.Add(new Lane(along + l.from, along + l.to, l.min, l.max, marks.taper));
+            if (piece.GetComponent<PathFollower.PathFollower>() is { } follower)
+            {
+                var own = new List<Stretch>();
+                Add(own, piece.SceneObject, follower);
+                along += own.Sum(s => s.Length);
+            }
+        }
+        return lanes;
+    }
+
+    static RawValue ToRaw(Lane l) => RawValue.OfObject([
+        new RawField("from", Number(l.From)),
+        new RawField("to", Number(l.To)),
+        new RawField("min", Number(l.Min)),
+        new RawField("max", Number(l.Max)),
+        new RawField("taper", Number(l.Taper)),
+    ]);
 
     /// <summary>The stretches of the path's pieces in order, straight neighbours in line joined into one.</summary>
     public static List<Stretch> Of(SceneObject root, PathData path)

@@ -57,4 +57,24 @@ public sealed class ShadowPlacerTests : IDisposable
         Put(MeshKind.Capsule, new Vec3(0, 1, 0), new Vec3(0.5f), casts: true);
         Assert.Empty(Place());
     }
+
+    // A ramp's box, turned nose up by 12 degrees: runners on it, low and high, are shaded on its top face.
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(0f)]
+    [InlineData(4f)]
+    public void ARunner_OnARamp_GetsItsShadowOnTheSlope_NotBuriedUnderIt(float along)
+    {
+        var ramp = Put(MeshKind.Box, Vec3.Zero, new Vec3(6, 0.5f, 12));
+        ramp.SceneObject.Rotation = Quat.Euler(-12, 0, 0);
+        float slope = MathF.Tan(12f * MathUtil.Deg2Rad);
+        float surface = 0.25f / MathF.Cos(12f * MathUtil.Deg2Rad) + along * slope;
+        Put(MeshKind.Capsule, new Vec3(0.5f, surface + 0.5f + 0.02f, along), new Vec3(0.5f), casts: true);
+
+        var blob = Assert.Single(Place());
+
+        // Raised by its radius times the slope, so its uphill edge clears the surface too.
+        Assert.InRange(blob.Position.Y - surface, blob.Radius * slope, blob.Radius * slope + 0.03f);
+        Assert.Equal(ShadowPlacer.BaseOpacity, blob.Opacity, 2);
+    }
 }

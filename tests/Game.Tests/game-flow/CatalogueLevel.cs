@@ -30,6 +30,7 @@ internal sealed class CatalogueLevel
     public List<Portal> Portals { get; }
     public List<Portal> Entrances { get; }
     public List<CoinMultiplier> Gates { get; }
+    public List<RunnerGate> RunnerGates { get; }
     public List<Collectible> Coins { get; }
     public List<FinishLine> FinishLines { get; }
     public List<LevelEnd> LevelEnds { get; }
@@ -50,6 +51,7 @@ internal sealed class CatalogueLevel
         Portals = all.OfType<Portal>().ToList();
         Entrances = Portals.Where(p => p.portalType != PortalType.Exit).ToList();
         Gates = all.OfType<CoinMultiplier>().ToList();
+        RunnerGates = all.OfType<RunnerGate>().ToList();
         FinishLines = all.OfType<FinishLine>().ToList();
         LevelEnds = all.OfType<LevelEnd>().ToList();
         var gems = LevelEnds.SelectMany(e => e.collectibles ?? []).ToHashSet();
@@ -71,6 +73,47 @@ internal sealed class CatalogueLevel
     Vec3 End => OnRoad(Data?.endPoint?.Position ?? Vec3.Zero);
     float FinishZ => FinishLines.Count > 0 ? FinishLines.Min(f => OnRoad(f.SceneObject.Position).Z) : End.Z;
     float LevelEndZ => LevelEnds.Count > 0 ? OnRoad(LevelEnds[0].SceneObject.Position).Z : End.Z;
+
+    /// <summary>
+    /// The ranges across the road the leader may run in at <paramref name="z"/> along it: the whole
+    /// road, or where it narrows the lanes there (a bridge, the two sides of a barrier).
+    /// </summary>
+    public List<(float Min, float Max)> OpenAt(float z)
+    {
+        var lanes = Road.Lanes.Where(l => l.from <= z && z <= l.to).Select(l => (MathF.Max(l.min - 0.005f, -HalfRoad), MathF.Min(l.max + 0.005f, HalfRoad))).ToList();
+        return lanes.Count > 0 ? lanes : [(-HalfRoad, HalfRoad)];
+    }
+
+    bool Open(Vec3 onRoad, float margin = 0f) => OpenAt(onRoad.Z).Any(r => r.Min - margin <= onRoad.X && onRoad.X <= r.Max + margin);
+
+    /// <summary>True when the road narrows somewhere.</summary>
+    public bool Narrows => Road.HasLanes;
+
+    /// <summary>How many stretches the road runs as a single narrow lane (a bridge) on.</summary>
+    public int Bridges => Road.Lanes.Count(l => !Road.Lanes.Any(o => o != l && o.from < l.to && o.to > l.from));
+
+    /// <summary>Two-way pairs, each counted once.</summary>
+    public int TwoWayPairs => Portals.Count(p => p.portalType == PortalType.TwoWay) / 2;
+
+    /// <summary>
+    /// A runner-gate pair whose side a leader holding the road's centre would take: nothing that
+    /// never moves stands on the centre line just before the gates, or the centre is open beside them.
+    /// </summary>
+    public IEnumerable<string> GatePairProblems()
+    {
+        var blocks = ObstacleBounds(fixedOnly: true).Select(b => b.Grown(RunnerRadius)).ToList();
+        foreach (var gate in RunnerGates.Where(g => g.partner is not null))
+        {
+            if (gate.partner!.SceneObject.Position.X < gate.SceneObject.Position.X && RunnerGates.Contains(gate.partner)) continue;
+            var shapes = new[] { gate, gate.partner }.SelectMany(g => g.SceneObject.GetComponentsInChildren<PhysicsShape>()).Where(b => b.isTrigger).Select(BoundsOf).ToList();
+            if (shapes.Count == 0) continue;
+            float front = shapes.Min(b => b.Min.Z), back = shapes.Max(b => b.Max.Z);
+            bool blocked = blocks.Any(b => b.Min.X <= 0f && 0f <= b.Max.X && b.Max.Z <= front + 0.01f && b.Min.Z >= front - 8f);
+            bool centreOpen = Enumerable.Range(0, 5).Select(k => front + (back - front) * k / 4f).Any(z => Open(new Vec3(0f, 0f, z)));
+            if (!blocked || centreOpen)
+                yield return $"{Name}: runner gates {gate.SceneObject.Path} can be taken holding the road's centre ({(blocked ? "the centre is open beside them" : "nothing stands on the centre before them")})";
+        }
+    }
 
     /// <summary>True when the road turns somewhere.</summary>
     public bool Turns => !Road.IsStraight;
@@ -138,8 +181,9 @@ internal sealed class CatalogueLevel
     public bool Climbs => Road.HasHeight;
 
     /// <summary>
-    /// The road is one unbroken surface at least the leader's range wide, from behind the start to
-    /// past the level end, its top at the road's height (on a ramp, within the box's own rise).
+    /// The road is one unbroken surface under all the leader may run on, from behind the start to
+    /// past the level end: the whole width, or where the road narrows, its lanes; its top at the
+    /// road's height (on a ramp, within the box's own rise).
     /// </summary>
     public IEnumerable<string> RoadProblems()
     {
@@ -147,18 +191,18 @@ internal sealed class CatalogueLevel
             .SelectMany(o => o.GetComponents<BoxShape>())
             .Where(b => !b.isTrigger && b.GetComponent<Obstacle>() is null && b.AttachedBody is null)
             .Select(BoundsOf)
-            .Where(b => OnSurface(b) && b.Min.X <= -HalfRoad && b.Max.X >= HalfRoad)
-            .OrderBy(b => b.Min.Z)
+            .Where(OnSurface)
             .ToList();
         float from = Start.Z - 2f, to = LevelEndZ + 8f;
-        float reached = from;
-        foreach (var span in spans)
+        for (float z = from; z <= to; z += ZStep)
         {
-            if (span.Max.Z <= reached) continue;
-            if (span.Min.Z > reached + 0.01f) break;
-            reached = span.Max.Z;
+            float min = OpenAt(z).Min(r => r.Min), max = OpenAt(z).Max(r => r.Max);
+            if (!spans.Any(b => b.Min.Z <= z + 0.01f && z - 0.01f <= b.Max.Z && b.Min.X <= min && b.Max.X >= max))
+            {
+                yield return $"{Name}: the road from x = {min:0.00} to {max:0.00} ends or breaks at z = {z:0.00} before z = {to:0.00}";
+                yield break;
+            }
         }
-        if (reached < to) yield return $"{Name}: the road ends or breaks at z = {reached:0.00} before z = {to:0.00}";
     }
 
     bool OnSurface(Bounds b)
@@ -194,7 +238,7 @@ internal sealed class CatalogueLevel
         foreach (var r in Runners)
         {
             var p = OnRoad(r.SceneObject.Position);
-            if (MathF.Abs(p.X) > HalfRoad + 0.3f || p.Z <= Start.Z || p.Z >= FinishZ)
+            if (!Open(p, 0.3f) || p.Z <= Start.Z || p.Z >= FinishZ)
                 yield return $"{Name}: runner {r.SceneObject.Path} at {p} is off the track";
             else if (blocks.Any(b => b.Grown(0.5f).ContainsXZ(p)))
                 yield return $"{Name}: runner {r.SceneObject.Path} at {p} stands in an obstacle";
@@ -217,10 +261,10 @@ internal sealed class CatalogueLevel
                 continue;
             }
             var entrance = OnRoad(p.Position);
-            if (MathF.Abs(entrance.X) > HalfRoad) yield return $"{Name}: portal {path} stands out of the leader's reach";
+            if (!Open(entrance)) yield return $"{Name}: portal {path} stands out of the leader's reach";
             var landing = OnRoad(exit.LeaverPosition);
             // Followers land up to 1 sideways of the landing point and up to 2 behind it.
-            if (MathF.Abs(landing.X) > HalfRoad || landing.Z - 2f <= Start.Z || landing.Z >= FinishZ)
+            if (!Open(landing) || landing.Z - 2f <= Start.Z || landing.Z >= FinishZ)
                 yield return $"{Name}: portal {path} lands runners off the track at {landing}";
             else if (p.portalType == PortalType.Enter && landing.Z <= entrance.Z)
                 yield return $"{Name}: portal {path} sends runners back to {landing}";
@@ -242,13 +286,19 @@ internal sealed class CatalogueLevel
         for (float z = Start.Z; z <= to; z += ZStep)
         {
             var across = grown.Where(b => b.Min.Z <= z && z <= b.Max.Z).Select(b => (b.Min.X, b.Max.X)).OrderBy(s => s.Item1).ToList();
-            float widest = 0f, free = -HalfRoad;
-            foreach (var (min, max) in across)
+            // Where the road narrows, some lane must leave the gap.
+            float widest = 0f;
+            foreach (var (lo, hi) in OpenAt(z))
             {
-                widest = MathF.Max(widest, MathF.Min(min, HalfRoad) - free);
-                free = MathF.Max(free, max);
+                float free = lo;
+                foreach (var (min, max) in across)
+                {
+                    if (max <= lo || min >= hi) continue;
+                    widest = MathF.Max(widest, MathF.Min(min, hi) - free);
+                    free = MathF.Max(free, max);
+                }
+                widest = MathF.Max(widest, hi - free);
             }
-            widest = MathF.Max(widest, HalfRoad - free);
             if (widest < 0.5f)
             {
                 yield return $"{Name}: the obstacles {when} close the road at z = {z:0.00}";

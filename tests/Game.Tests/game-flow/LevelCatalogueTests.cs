@@ -102,6 +102,40 @@ public class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void After_the_first_group_no_runner_gate_pair_is_taken_by_holding_the_road_s_centre()
+    {
+        // The meadow teaches the pair on the open road; the split pair comes with the second group.
+        var later = _levels.Where(l => l.Group > 0).ToList();
+        var problems = later.SelectMany(l => l.GatePairProblems()).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Contains(later, l => l.RunnerGates.Count > 0);
+        Assert.Contains(_levels, l => l.Group == 0 && l.RunnerGates.Count > 0);
+    }
+
+    [Fact]
+    public void Bridges_from_the_second_group_come_more_often_later_and_two_way_loops_from_the_fourth()
+    {
+        var byGroup = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).ToList();
+        var bridges = byGroup.Select(g => g.Average(l => (float)l.Bridges)).ToList();
+        var loops = byGroup.Select(g => g.Average(l => (float)l.TwoWayPairs)).ToList();
+        string figures = $"bridges per level by group {string.Join(", ", bridges.Select(b => b.ToString("0.00")))}; two-way pairs {string.Join(", ", loops.Select(b => b.ToString("0.00")))}";
+        Assert.True(bridges[0] == 0f && bridges.Skip(1).All(b => b > 0f), figures);
+        Assert.True(loops.Skip(3).All(b => b > 0f), figures);
+        Assert.True(bridges[^1] > bridges[1], figures);
+    }
+
+    [Fact]
+    public void Every_level_of_the_last_group_holds_a_gate_trial()
+    {
+        // A trial is one piece that holds both a runner gate pair and the rival crowd behind it.
+        static bool IsTrial(SceneObject piece) =>
+            piece.GetComponentsInChildren<RunnerGate>(true).Any() && piece.GetComponentsInChildren<RivalCrowd>(true).Any();
+        int last = _levels.Max(l => l.Group);
+        var without = _levels.Where(l => l.Group == last && !l.Root.Children.Any(IsTrial)).Select(l => l.Name).ToList();
+        Assert.True(without.Count == 0, "no gate trial in " + string.Join(", ", without));
+    }
+
+    [Fact]
     public void Every_group_after_the_first_has_roads_that_turn()
     {
         var turning = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).Skip(1).Select(g => (g.Key, g.Count(l => l.Turns))).ToList();

@@ -83,6 +83,46 @@ public class RoadPathTests
         Assert.Equal(1f, road.Progress(end + Vec3.UnitX * 5f), 3);
     }
 
+    // A bridge 20..40 from -2 to 2 with a funnel of 6; lanes side by side 50..70 split at ±0.75.
+    static readonly RoadLane[] Narrowings =
+    [
+        new() { from = 20f, to = 40f, min = -2f, max = 2f, taper = 6f },
+        new() { from = 50f, to = 70f, min = -5f, max = -0.75f },
+        new() { from = 50f, to = 70f, min = 0.75f, max = 5f },
+    ];
+
+    [Theory]
+    [InlineData("before everything", 5f, 3f, -5f, 5f)]
+    [InlineData("at the funnel's mouth", 14f, 3f, -5f, 5f)]
+    [InlineData("halfway down the funnel", 17f, 3f, -3.5f, 3.5f)]
+    [InlineData("on the bridge", 30f, 4f, -2f, 2f)]
+    [InlineData("past the bridge", 41f, 0f, -5f, 5f)]
+    [InlineData("in the left lane", 60f, -3f, -5f, -0.75f)]
+    [InlineData("in the right lane", 60f, 2f, 0.75f, 5f)]
+    [InlineData("on the barrier, nearer the right", 60f, 0.2f, 0.75f, 5f)]
+    [InlineData("straight after the split", 50f, -0.1f, -5f, -0.75f)]
+    public void Narrower_stretches_give_the_range_open_there(string where, float along, float near, float min, float max)
+    {
+        var road = RoadPath.Line(Vec3.Zero, new Vec3(0f, 0f, 100f)).WithLanes(Narrowings);
+        var (lo, hi) = road.Range(along, near, 5f);
+        Assert.True(MathF.Abs(lo - min) < 1e-4f && MathF.Abs(hi - max) < 1e-4f, $"{where}: [{lo}, {hi}]");
+        Assert.Equal(along is >= 20f and <= 40f or >= 50f and <= 70f, road.InLane(along));
+    }
+
+    [Fact]
+    public void A_road_without_narrower_stretches_is_the_same_road()
+    {
+        var road = RoadPath.Line(Vec3.Zero, new Vec3(0f, 0f, 100f));
+        Assert.Same(road, road.WithLanes([]));
+        Assert.Same(road, road.WithLanes([new RoadLane { from = 5f, to = 5f, min = -1f, max = 1f }]));
+        Assert.False(road.HasLanes);
+        Assert.Equal((-5f, 5f), road.Range(30f, 0f, 5f));
+        // Asked ahead, the narrower of the two ranges counts.
+        var bridge = road.WithLanes(Narrowings);
+        Assert.Equal((-2f, 2f), bridge.Range(39f, 41f, 0f, 5f));
+        Assert.Equal((-2f, 2f), bridge.Range(19f, 21f, 0f, 5f));
+    }
+
     /// <summary>Level road, a climb of <paramref name="height"/> (2.5) over 18, a raised deck of 22, the way down, and level road again; straight or after a right turn.</summary>
     internal static RoadPath Hill(out Vec3 end, bool afterTurn = false, float height = 2.5f)
     {

@@ -23,7 +23,24 @@ public sealed class RestrictPositionBehaviour : BoidBehaviour
         Vec3 predicted = boid.Position + boid.Velocity * aheadOfTime;
         Vec3 result = Vec3.Zero;
         bool outside = false;
-        if (settings.restrictX)
+        if (settings.restrictX && boid.BoidsBrain?.LanedRoad is { } laned)
+        {
+            // Where the road narrows, the range is the lane's, as much narrower than the leader's as
+            // the whole road's is, and from a little before it. A runner coming up to lanes side by
+            // side goes to the leader's; one already in a lane keeps to it, as the barrier stands between.
+            var brain = boid.BoidsBrain;
+            var at = laned.Locate(predicted);
+            var now = laned.Locate(boid.Position);
+            float half = brain.LeaderHalfWidth;
+            float inset = MathF.Max(0f, half - settings.xRestriction.Y);
+            float near = laned.InLane(now.Along) ? now.Lateral : brain.LeaderLateral;
+            var (min, max) = laned.Range(now.Along, MathF.Max(at.Along, now.Along + BoidsBrain.LaneLead), near, half);
+            var range = new Vec2(MathF.Max(settings.xRestriction.X, min + inset), MathF.Min(settings.xRestriction.Y, max - inset));
+            if (range.Y < range.X) range = new Vec2((min + max) * 0.5f);
+            var axis = laned.IsStraight ? Vec3.UnitX : at.Right;
+            Push(axis, range, at.Lateral, ref result, ref outside);
+        }
+        else if (settings.restrictX)
         {
             // On a road that turns, x is across the road where the boid will be.
             if (boid.BoidsBrain?.Road is { } road)
