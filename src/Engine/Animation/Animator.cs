@@ -154,6 +154,16 @@ public sealed class Animator : Component
         return i;
     }
 
+    /// <summary>Starts loading this animator's parameter values, which setting a parameter writes; a hint only.</summary>
+    public void PrefetchParameters() => CachePrefetch.Load(_values);
+
+    /// <summary>Its object and parameter values, for the system's pass over every animator.</summary>
+    internal void PrefetchOwnState()
+    {
+        CachePrefetch.Load(SceneObjectOrNull);
+        CachePrefetch.Load(_values);
+    }
+
     // ---- states ----
 
     /// <summary>Switches to the state at once, without a blend, starting at the given normalised time.</summary>

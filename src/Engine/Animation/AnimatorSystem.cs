@@ -47,6 +47,7 @@ public sealed class AnimatorSystem : IRuntimeSystem
         int count = _animators.Count;
         for (int i = 0; i < count; i++)
         {
+            Prefetch(i, count);
             var a = _animators[i];
             if (!a.Registered || !a.IsActiveAndEnabled) continue;
             // Far figures take turns (by id), so each frame writes about the same share of poses.
@@ -65,6 +66,18 @@ public sealed class AnimatorSystem : IRuntimeSystem
             _dirty = false;
         }
         LastMs = System.Diagnostics.Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// A crowd's animators lie too far apart in memory for the caches: the ones some places on are
+    /// loaded ahead, with their parameters and the objects whose place says how far off they are
+    /// (each link read from what was asked for a few steps before). A hint only; it changes nothing.
+    /// </summary>
+    void Prefetch(int i, int count)
+    {
+        if (i + 12 < count) CachePrefetch.Load(_animators[i + 12]);
+        if (i + 9 < count) _animators[i + 9].PrefetchOwnState();
+        if (i + 6 < count) CachePrefetch.Load(_animators[i + 6].SceneObjectOrNull?.Parent);
     }
 
     static bool WritesPose(float sqrDistance, int turn)

@@ -102,6 +102,14 @@ public sealed class PhysicsBody : Component
         else if (mode == ForceMode.VelocityChange) _angularVelocity += torque;
     }
 
+    /// <summary>
+    /// Starts loading one link of the chain from this component to its velocity in the world (0, 1,
+    /// 2: from the component out), for a loop that writes many bodies' velocities in an order the
+    /// memory does not follow: called for a body a few steps ahead, one link per step, each link is
+    /// in the cache by the time the next is asked for. Only a hint to the processor; it changes nothing.
+    /// </summary>
+    public void PrefetchWorldSide(int link) => Handle?.Prefetch(link);
+
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => Handle?.WakeUp();
 

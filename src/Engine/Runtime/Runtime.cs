@@ -133,6 +133,7 @@ public sealed partial class Runtime : IDisposable
         int count = components.Count;
         for (int i = 0; i < count; i++)
         {
+            Prefetch(components, i, count, kind == CallbackKind.Update);
             var c = components[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             try
@@ -145,6 +146,26 @@ public sealed partial class Runtime : IDisposable
                 }
             }
             catch (Exception e) { Log.Exception(e, c); }
+        }
+    }
+
+    // How many places ahead the frame starts loading a component, and how far each link of the
+    // component's own chain runs behind the one before.
+    const int PrefetchAhead = 12, PrefetchLinks = 5, PrefetchLinkStep = 2;
+
+    /// <summary>
+    /// Starts loading the components some places on and their objects (whether they are live), and
+    /// for frame callbacks asks them for what those read; a hint only.
+    /// </summary>
+    static void Prefetch(List<Component> components, int i, int count, bool frame)
+    {
+        if (i + PrefetchAhead < count) CachePrefetch.Load(components[i + PrefetchAhead]);
+        if (i + PrefetchAhead - PrefetchLinkStep < count) CachePrefetch.Load(components[i + PrefetchAhead - PrefetchLinkStep].SceneObjectOrNull);
+        if (!frame) return;
+        for (int link = 0; link < PrefetchLinks; link++)
+        {
+            int j = i + PrefetchAhead - PrefetchLinkStep * (link + 1);
+            if (j < count) components[j].PrefetchForUpdate(link);
         }
     }
 

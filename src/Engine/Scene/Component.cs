@@ -79,6 +79,14 @@ public abstract partial class Component : EngineObject
     internal void InvokeOnEnable() => OnEnable();
     internal void InvokeStart() => Start();
     internal void InvokeUpdate() => Update();
+
+    /// <summary>
+    /// Starts loading what this component's <see cref="Update"/> will read, one link of the chain at a
+    /// time (link 0 reads only the component itself, each later link what the one before asked for):
+    /// the frame asks it of the components a few places ahead, so a crowd's thousands do not each wait
+    /// for memory in turn. Only a hint to the processor: it must change nothing.
+    /// </summary>
+    protected internal virtual void PrefetchForUpdate(int link) { }
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeOnDisable() => OnDisable();

@@ -97,6 +97,20 @@ public sealed class Boid : Component
         }
     }
 
+    /// <summary>Starts loading what <see cref="SetVelocity"/> reads next to this component (its body, settings and object); a hint only.</summary>
+    internal void PrefetchParts()
+    {
+        CachePrefetch.Load(_physicsBody);
+        CachePrefetch.Load(settings);
+        if (IsAttached) CachePrefetch.Load(SceneObject);
+    }
+
+    /// <summary>The next link after <see cref="PrefetchParts"/>: the current parameter set.</summary>
+    internal void PrefetchSettings() => CachePrefetch.Load(Settings);
+
+    /// <summary>The body as last looked up, without looking it up again: for prefetching only.</summary>
+    internal PhysicsBody? CachedBody => _physicsBody;
+
     public void AddVelocity(Vec3 velocity) => SetVelocity(Velocity + velocity);
 
     /// <summary>Zeroes the locked axes, limits the speed, writes the body's velocity and faces along it.</summary>

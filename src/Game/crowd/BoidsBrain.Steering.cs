@@ -120,6 +120,7 @@ public sealed partial class BoidsBrain
             Workers.Run(_wave, end - start, ChunksFor(end - start));
             for (int k = start; k < end; k++)
             {
+                PrefetchApply(k, end);
                 int i = _order[k];
                 var b = _snapshot[i];
                 Vec3 sum = _steering[i];
@@ -134,6 +135,26 @@ public sealed partial class BoidsBrain
         InSteeringPass = false;
         foreach (var scratch in _scratch) searchTicks += scratch.SearchTicks;
         LastTimings = new SteeringTimings(Stopwatch.GetElapsedTime(from).TotalMilliseconds, searchTicks * 1000.0 / Stopwatch.Frequency, waves);
+    }
+
+    /// <summary>
+    /// The wave's velocities are written one after another in list order, and a wave's followers lie
+    /// all over memory: each would wait for its objects in turn. So the objects of the followers a
+    /// few places on are asked for ahead, a link further down the chain at each step. A hint to the
+    /// processor only; nothing it reads is used otherwise.
+    /// </summary>
+    void PrefetchApply(int k, int end)
+    {
+        if (k + 12 < end) CachePrefetch.Load(_snapshot[_order[k + 12]]);
+        if (k + 9 < end) _snapshot[_order[k + 9]].PrefetchParts();
+        if (k + 6 < end)
+        {
+            var b = _snapshot[_order[k + 6]];
+            b.PrefetchSettings();
+            b.CachedBody?.PrefetchWorldSide(0);
+        }
+        if (k + 4 < end) _snapshot[_order[k + 4]].CachedBody?.PrefetchWorldSide(1);
+        if (k + 2 < end) _snapshot[_order[k + 2]].CachedBody?.PrefetchWorldSide(2);
     }
 
     static int ChunksFor(int count) => Math.Min(Chunks, Math.Max(1, count / MinBoidsPerChunk));

@@ -34,6 +34,24 @@ public sealed class FollowerAnimations : Component
 
     protected override void Update() => Live?.SetRunSpeed(Speed, baseRunSpeed, runThreshold);
 
+    protected override void PrefetchForUpdate(int link)
+    {
+        switch (link)
+        {
+            case 0:
+                CachePrefetch.Load(_animator);
+                CachePrefetch.Load(Follower);
+                break;
+            case 1:
+                _animator?.PrefetchParameters();
+                CachePrefetch.Load(Follower?.PhysicsBody);
+                break;
+            default:
+                Follower?.PhysicsBody?.PrefetchWorldSide(link - 2);
+                break;
+        }
+    }
+
     public void OnJump() => Live?.StartJump();
     public void OnJumpEnded() => Live?.EndJump();
     public void OnPushStarted() => Live?.SetPushing(true);

@@ -33,6 +33,15 @@ internal sealed class BodyHandle
     }
 
     public bool IsKinematic => _appliedKinematic;
+
+    /// <summary>One link of the chain to this body's velocity (0: this handle, 1: the world body, 2: its data); see <see cref="PhysicsBody.PrefetchWorldSide"/>.</summary>
+    public void Prefetch(int link)
+    {
+        if (link <= 0) CachePrefetch.Load(this);
+        else if (link == 1) CachePrefetch.Load(Rb);
+        else CachePrefetch.Load(ref Rb.Data, 2);
+    }
+
     public bool IsSleeping => !Rb.IsActive;
 
     public Vec3 GetVelocity() => _appliedKinematic ? Owner.StoredVelocity : (Vec3)Rb.Velocity;

@@ -24,8 +24,10 @@ internal sealed partial class PhysicsSystem
         foreach (var so in _lostShapes)
             if (!so.IsDestroyed && so.ActiveSelf) (lost ??= new()).Add((so, so.Position, Vec3.Zero));
         _lostShapes.Clear();
-        foreach (var b in _bodies)
+        for (int i = 0; i < _bodies.Count; i++)
         {
+            PrefetchBodies(i);
+            var b = _bodies[i];
             if (b.Owner.SceneObjectOrNull is not { } so) continue;
             Vec3 p = b.Rb.Position, v = b.Rb.Velocity, w = b.Rb.AngularVelocity;
             Quat r = b.Rb.Orientation;

@@ -184,10 +184,42 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         return s;
     }
 
+    // The loops over every body and shape below start loading the ones some places on, a link of
+    // the chain at each step (each read from what the step before asked for): a crowd's thousands
+    // lie too far apart in memory for the caches, and would otherwise each be waited for in turn.
+    // Only hints to the processor; they change nothing.
+
+    void PrefetchBodies(int i)
+    {
+        int count = _bodies.Count;
+        if (i + 8 < count) CachePrefetch.Load(_bodies[i + 8]);
+        if (i + 5 < count)
+        {
+            var ahead = _bodies[i + 5];
+            CachePrefetch.Load(ahead.Rb);
+            CachePrefetch.Load(ahead.Owner);
+        }
+        if (i + 2 < count)
+        {
+            var ahead = _bodies[i + 2];
+            CachePrefetch.Load(ref ahead.Rb.Data, 2);
+            CachePrefetch.Load(ahead.Owner.SceneObjectOrNull);
+        }
+    }
+
+    void PrefetchShapes(int i)
+    {
+        int count = _shapes.Count;
+        if (i + 8 < count) CachePrefetch.Load(_shapes[i + 8]);
+        if (i + 5 < count) CachePrefetch.Load(_shapes[i + 5].Owner);
+        if (i + 2 < count) CachePrefetch.Load(_shapes[i + 2].Owner.SceneObjectOrNull);
+    }
+
     void Push(float dt)
     {
         for (int i = 0; i < _shapes.Count; i++)
         {
+            PrefetchShapes(i);
             var s = _shapes[i];
             s.MovedThisStep = false;
             try { Refresh(s, force: false); }
@@ -195,6 +227,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
+            PrefetchBodies(i);
             var b = _bodies[i];
             b.MovedThisStep = false;
             var so = b.Owner.SceneObjectOrNull;
