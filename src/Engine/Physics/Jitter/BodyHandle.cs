@@ -39,7 +39,7 @@ internal sealed class BodyHandle
     {
         if (link <= 0) CachePrefetch.Load(this);
         else if (link == 1) CachePrefetch.Load(Rb);
-        else CachePrefetch.Load(ref Rb.Data, 2);
+        else if (Rb.IsValid) CachePrefetch.Load(ref Rb.Data, 2);
     }
 
     public bool IsSleeping => !Rb.IsActive;

@@ -202,7 +202,7 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
         if (i + 2 < count)
         {
             var ahead = _bodies[i + 2];
-            CachePrefetch.Load(ref ahead.Rb.Data, 2);
+            ahead.Prefetch(link: 2);
             CachePrefetch.Load(ahead.Owner.SceneObjectOrNull);
         }
     }
