@@ -9,6 +9,7 @@ public static partial class BenchmarkCatalogue
         Program.Register("crowd", CrowdBenchmark.Run);
         Program.Register("crowd-physics", CrowdPhysicsBenchmark.Run);
         Program.Register("crowd-draw", CrowdDrawBenchmark.Run);
+        Program.Register("crowd-draw-game-window", CrowdDrawBenchmark.RunGameWindow);
         Program.Register("crowd-sim", CrowdSimBenchmark.Run);
         Program.Register("crowd-sim-quick", CrowdSimBenchmark.RunQuick);
         Program.Register("crowd-sim-long", CrowdSimBenchmark.RunLong);

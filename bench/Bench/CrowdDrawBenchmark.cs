@@ -15,13 +15,19 @@ namespace Bench;
 /// </summary>
 public static class CrowdDrawBenchmark
 {
-    static readonly int[] s_sizes = [100, 300, 1000];
+    // CROWD_DRAW_SIZES=1000 (a comma-separated list) measures only those crowds.
+    static readonly int[] s_sizes = Environment.GetEnvironmentVariable("CROWD_DRAW_SIZES") is string only ? only.Split(',').Select(int.Parse).ToArray() : [100, 300, 1000];
     const int Width = 540, Height = 960;
     const int Builds = 40;
     const int WindowFrames = 40;
     const int Runs = 4;
 
-    public static void Run()
+    public static void Run() => Run(gameWindow: false);
+
+    /// <summary>The same with the window opened as the game opens it (the multisampling it asks for included).</summary>
+    public static void RunGameWindow() => Run(gameWindow: true);
+
+    static void Run(bool gameWindow)
     {
         Console.WriteLine($"crowd   stand-ins   instances   batches   triangles   build ms   (spread {CrowdScene.Near}..{CrowdScene.Far} m ahead, {Width}x{Height})");
         foreach (int size in s_sizes)
@@ -39,7 +45,7 @@ public static class CrowdDrawBenchmark
             Console.WriteLine("no display: frame rates skipped (run under xvfb-run to measure them)");
             return;
         }
-        MeasureInWindow();
+        MeasureInWindow(gameWindow);
     }
 
     static (int Instances, int Batches, long Triangles, double Ms) BuildDrawList(CrowdScene scene, bool standIns)
@@ -73,13 +79,18 @@ public static class CrowdDrawBenchmark
         return n;
     }
 
-    static void MeasureInWindow()
+    static void MeasureInWindow(bool gameWindow)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "crowd-draw");
+        if (gameWindow) GameWindow.Open(Width, Height, "crowd-draw", 0);
+        else
+        {
+            Raylib.InitWindow(Width, Height, "crowd-draw");
+            GraphicsDriver.SpareSoftwareRasteriser();
+        }
         try
         {
-            GraphicsDriver.SpareSoftwareRasteriser();
+            Console.WriteLine($"window: {(gameWindow ? "as the game opens it" : "plain")}, {GraphicsDriver.Samples()} samples per pixel");
             Raylib.SetTargetFPS(0);
             Console.WriteLine($"renderer: {GraphicsDriver.Renderer() ?? "unknown"}");
             Console.WriteLine($"crowd   stand-ins   draw fps   frame fps (engine frame + draw)   triangles drawn   bytes/draw   cpu ms/draw: drawing thread, whole process   (best of {Runs} runs of {WindowFrames} frames)");

@@ -37,9 +37,7 @@ internal static partial class WindowLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool screenshot = options.ScreenshotPath is not null;
-        Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.Open(options.Width, options.Height, Title, screenshot ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow))
         {
             stderr.WriteLine("herdline: could not open a window");
             return Program.ExitFailure;
@@ -50,8 +48,6 @@ internal static partial class WindowLoop
         WindowIcon.Apply();
         // The stored choice is the player's window; a screenshot keeps the size it was asked for.
         if (options.Fullscreen || (!screenshot && PlayerSettings.Fullscreen)) Raylib.ToggleBorderlessWindowed();
-        // Multisampled edges cost a software rasteriser four times over; a GPU keeps them.
-        GraphicsDriver.SpareSoftwareRasteriser();
 
         var fonts = new FontBook();
         var sound = new SoundOutput();

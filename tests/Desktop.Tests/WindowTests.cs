@@ -20,6 +20,17 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
 
     static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
+    // The virtual frame buffer has no direct rendering: the game must know before its window opens,
+    // or it asks for a multisampled window that the rasteriser pays for on every pixel.
+    [SkippableFact]
+    public void A_virtual_frame_buffer_is_known_to_draw_in_software_and_no_display_is_not()
+    {
+        Skip.If(_x.Display is null, _x.Problem);
+        Skip.If(GameProcess.FindOnPath("Xvfb") is null, "the display is the session's, not a virtual frame buffer");
+        Assert.True(DisplayCheck.RendersInSoftware(_x.Display), $"{_x.Display} is a virtual frame buffer");
+        Assert.False(DisplayCheck.RendersInSoftware(""));
+    }
+
     [SkippableFact]
     public void MarkerAtWorldPlusX_IsDrawnInTheRightHalf()
     {

@@ -25,6 +25,24 @@ internal static unsafe partial class GraphicsDriver
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    const uint GlSamples = 0x80A9;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static partial void GetIntegerv(uint name, int* value);
+
+    /// <summary>Samples per pixel of the window's framebuffer: 0 without multisampling, or where it cannot be asked.</summary>
+    public static int Samples()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            int samples = 0;
+            GetIntegerv(GlSamples, &samples);
+            return samples;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint capability);
 

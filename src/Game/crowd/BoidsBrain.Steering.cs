@@ -194,11 +194,13 @@ public sealed partial class BoidsBrain
     {
         var found = _scratch[chunk].Found;
         var order = _grid.ItemsByCell;
-        // Room for every candidate with as much again to spare, so the list grows only when the crowd packs twice as close.
+        // Room for every candidate with three times as much again to spare: a chunk holds one
+        // stretch of the crowd, its densest part one frame and not the next, and a list reserved
+        // for only twice its candidates grew time and again while a crowd of a thousand packed.
         int bound = 0;
         for (int k = from; k < to; k++)
             if (_steers[order[k]]) bound += _grid.CandidatesAround(order[k]);
-        if (found.Capacity < bound) found.Capacity = 2 * bound;
+        if (found.Capacity < bound) found.Capacity = 4 * bound;
         for (int k = from; k < to; k++)
         {
             int i = order[k], start = found.Count;

@@ -78,6 +78,10 @@ public sealed class NeighbourGrid
             _sortedX = new float[count + Lane];
             _sortedY = new float[count + Lane];
             _sortedZ = new float[count + Lane];
+            // As many cells as a flat table may ever have for this many items: one that grew as
+            // the crowd strung out would allocate in the middle of a run.
+            _start = new int[MaxDenseCells(count) + 1];
+            _fill = new int[_start.Length];
         }
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (int i = 0; i < count; i++)
@@ -91,7 +95,7 @@ public sealed class NeighbourGrid
             maxZ = Math.Max(maxZ, z);
         }
         long width = (long)maxX - minX + 3, height = (long)maxZ - minZ + 3;
-        _dense = count > 0 && width * height <= Math.Max(256L, 4L * count);
+        _dense = count > 0 && width * height <= MaxDenseCells(count);
         if (_dense) BinDense(count, minX, minZ, (int)width, (int)height);
         else BinHashed(count);
 
@@ -112,6 +116,8 @@ public sealed class NeighbourGrid
             _sortedZ[k] = position.Z;
         }
     }
+
+    static int MaxDenseCells(int count) => Math.Max(256, 4 * count);
 
     void BinDense(int count, int minX, int minZ, int width, int height)
     {

@@ -448,8 +448,10 @@ internal sealed partial class PhysicsSystem : IRuntimeSystem
     /// gave it tens of thousands, each enumerated and thrown away every step.
     /// </summary>
     static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        World.DefaultDynamicTreeFilter(proxyA, proxyB)
-        && !(proxyA is TaggedShape a && a.Handle.Trigger) && !(proxyB is TaggedShape b && b.Handle.Trigger);
+        // The trigger flags first: in a crowd they turn down nearly every pair before the library's
+        // own test reaches into both bodies.
+        !(proxyA is TaggedShape a && a.Handle.Trigger) && !(proxyB is TaggedShape b && b.Handle.Trigger)
+        && World.DefaultDynamicTreeFilter(proxyA, proxyB);
 
     /// <summary>Pairs with a trigger shape are never tested by the world: trigger overlaps are found after the step.</summary>
     sealed class SolidOnlyPairs : IBroadPhaseFilter
