@@ -143,6 +143,14 @@ public class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void Hills_come_from_the_second_group_on()
+    {
+        var climbing = _levels.GroupBy(l => l.Group).OrderBy(g => g.Key).Select(g => (g.Key, g.Count(l => l.Climbs))).ToList();
+        Assert.True(climbing[0].Item2 == 0, $"{climbing[0].Item2} levels of the first group have a hill");
+        Assert.All(climbing.Skip(1), g => Assert.True(g.Item2 > 0, $"group {g.Key} has no level with a hill"));
+    }
+
+    [Fact]
     public void Every_level_can_be_won()
     {
         var problems = new List<string>();
