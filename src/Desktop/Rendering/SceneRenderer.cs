@@ -128,6 +128,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 flushed = LastTriangleCount;
             }
         }
+        // The last of the crowd too: its pixels are shaded while the shadows and the rest are binned.
+        if (_software) GraphicsDriver.Flush();
         // After the opaque surfaces, so the depth test skips the sky wherever something covers it.
         if (sky is not null) DrawSky(sky, view.Position, camera);
 
