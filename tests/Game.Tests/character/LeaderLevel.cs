@@ -1,8 +1,10 @@
 using BoidScripts;
 using CharacterScripts;
 using Engine;
+using Engine.Content;
 using Engine.Input;
 using Engine.Physics;
+using Game.Tests.crowd;
 using Vesk;
 using Vesk.Roads;
 
@@ -39,6 +41,16 @@ sealed class LeaderLevel : IDisposable
 
         Brain = new SceneObject("Brain").AddComponent<BoidsBrain>();
         Brain.leader = Leader.Boid;
+    }
+
+    /// <summary>Gives the level's brain the game's own flocking, so the crowd steers for real; returns the crowd's settings.</summary>
+    public BoidSettings[] SteerWithTheGamesFlock()
+    {
+        var library = new ContentLibrary(ContentRoot.Locate());
+        var shipped = library.LoadTemplate("templates/crowd/boids-brain.json").GetComponent<BoidsBrain>()!;
+        (Brain.followLeaderBehaviour, Brain.alignWithLeaderBehaviour, Brain.avoidCollisionBehaviour, Brain.boidBehaviours, Brain.simulate) =
+            (shipped.followLeaderBehaviour, shipped.alignWithLeaderBehaviour, shipped.avoidCollisionBehaviour, shipped.boidBehaviours, true);
+        return CrowdRun.SettingsFiles.Select(library.LoadAsset<BoidSettings>).ToArray();
     }
 
     public PhysicsBody Body => Leader.PhysicsBody!;

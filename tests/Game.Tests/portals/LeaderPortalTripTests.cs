@@ -58,15 +58,7 @@ public class LeaderPortalTripTests : IDisposable
     /// <summary>The game's flocking content on the level's brain, so the crowd steers for real.</summary>
     void SteerTheCrowd(IEnumerable<Follower> followers)
     {
-        var library = new ContentLibrary(ContentRoot.Locate());
-        var shipped = library.LoadTemplate("templates/crowd/boids-brain.json").GetComponent<BoidsBrain>()!;
-        var brain = _level.Brain;
-        brain.followLeaderBehaviour = shipped.followLeaderBehaviour;
-        brain.alignWithLeaderBehaviour = shipped.alignWithLeaderBehaviour;
-        brain.avoidCollisionBehaviour = shipped.avoidCollisionBehaviour;
-        brain.boidBehaviours = shipped.boidBehaviours;
-        brain.simulate = true;
-        var settings = CrowdRun.SettingsFiles.Select(library.LoadAsset<BoidSettings>).ToArray();
+        var settings = _level.SteerWithTheGamesFlock();
         foreach (var f in followers) f.Boid!.settings = settings;
     }
 

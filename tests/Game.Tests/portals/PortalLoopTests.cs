@@ -42,11 +42,7 @@ public class PortalLoopTests : IDisposable
         _level.Start.Rotation = start.Rotation;
         _level.End.Position = road.At(road.Length).Centre;
 
-        var shipped = library.LoadTemplate("templates/crowd/boids-brain.json").GetComponent<BoidsBrain>()!;
-        var brain = _level.Brain;
-        (brain.followLeaderBehaviour, brain.alignWithLeaderBehaviour, brain.avoidCollisionBehaviour, brain.boidBehaviours, brain.simulate) =
-            (shipped.followLeaderBehaviour, shipped.alignWithLeaderBehaviour, shipped.avoidCollisionBehaviour, shipped.boidBehaviours, true);
-        var settings = CrowdRun.SettingsFiles.Select(library.LoadAsset<BoidSettings>).ToArray();
+        var settings = _level.SteerWithTheGamesFlock();
         _level.Begin(road);
         var at = road.At(loopStart);
         var crowd = Enumerable.Range(0, 8).Select(i =>

@@ -47,12 +47,7 @@ public class CurvedRoadRunTests : IDisposable
     [InlineData(false)]
     public void The_crowd_follows_the_leader_round_the_turns_on_the_road(bool winding)
     {
-        var library = new ContentLibrary(ContentRoot.Locate());
-        var flock = library.LoadTemplate("templates/crowd/boids-brain.json").GetComponent<BoidsBrain>()!;
-        var brain = _level.Brain;
-        (brain.followLeaderBehaviour, brain.alignWithLeaderBehaviour, brain.avoidCollisionBehaviour, brain.boidBehaviours, brain.simulate) =
-            (flock.followLeaderBehaviour, flock.alignWithLeaderBehaviour, flock.avoidCollisionBehaviour, flock.boidBehaviours, true);
-        var settings = CrowdRun.SettingsFiles.Select(library.LoadAsset<BoidSettings>).ToArray();
+        var settings = _level.SteerWithTheGamesFlock();
         // The road is 10 wide; a runner's body is 0.3 about its centre.
         const float halfRoad = 5f - 0.3f;
         var road = RoadPathTests.Winding(out var end);

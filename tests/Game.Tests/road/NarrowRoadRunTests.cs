@@ -39,12 +39,7 @@ public class NarrowRoadRunTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Leader_and_crowd_keep_to_the_narrower_stretch(string kind, float finger, float laneMin, float laneMax)
     {
-        var library = new ContentLibrary(ContentRoot.Locate());
-        var flock = library.LoadTemplate("templates/crowd/boids-brain.json").GetComponent<BoidsBrain>()!;
-        var brain = _level.Brain;
-        (brain.followLeaderBehaviour, brain.alignWithLeaderBehaviour, brain.avoidCollisionBehaviour, brain.boidBehaviours, brain.simulate) =
-            (flock.followLeaderBehaviour, flock.alignWithLeaderBehaviour, flock.avoidCollisionBehaviour, flock.boidBehaviours, true);
-        var settings = CrowdRun.SettingsFiles.Select(library.LoadAsset<BoidSettings>).ToArray();
+        var settings = _level.SteerWithTheGamesFlock();
         var road = RoadPath.Line(Vec3.Zero, new Vec3(0f, 0f, 80f)).WithLanes(LanesOf(kind));
         _level.End.Position = new Vec3(0f, 0f, 80f);
         _level.Begin(road);

@@ -151,13 +151,8 @@ public class RampRunTests : IDisposable
 
     internal BoidsBrain SteeringBrain()
     {
-        var library = new ContentLibrary(ContentRoot.Locate());
-        var flock = library.LoadTemplate("templates/crowd/boids-brain.json").GetComponent<BoidsBrain>()!;
-        var brain = _level.Brain;
-        (brain.followLeaderBehaviour, brain.alignWithLeaderBehaviour, brain.avoidCollisionBehaviour, brain.boidBehaviours, brain.simulate) =
-            (flock.followLeaderBehaviour, flock.alignWithLeaderBehaviour, flock.avoidCollisionBehaviour, flock.boidBehaviours, true);
-        Settings = CrowdRun.SettingsFiles.Select(library.LoadAsset<BoidSettings>).ToArray();
-        return brain;
+        Settings = _level.SteerWithTheGamesFlock();
+        return _level.Brain;
     }
 
     List<Follower> Crowd(int count)
