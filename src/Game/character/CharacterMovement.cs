@@ -170,8 +170,7 @@ public sealed class CharacterMovement : CharacterBehaviour
         float dt = Time.FixedDeltaTime;
         if (!(dt > 0f)) return;
         var velocity = body.Velocity with { Y = 0f };
-        var p = SceneObject.Position;
-        body.Velocity = velocity with { Y = (Road.HeightUnder(p + velocity * dt) - p.Y) / dt };
+        body.Velocity = velocity with { Y = Road.RiseSpeed(SceneObject.Position, velocity, dt) };
     }
 
     protected override void Update()

@@ -145,7 +145,7 @@ public sealed class Boid : Component
 
     // On a lane (a bridge, one side of a barrier) the crowd's push must not carry a runner off:
     // the part of its velocity going out past the lane's edge goes, and it is drawn back in.
-    Vec3 KeepOnLane(Vec3 velocity, Vesk.Roads.RoadPath road, BoidSettings s)
+    Vec3 KeepOnLane(Vec3 velocity, RoadPath road, BoidSettings s)
     {
         var at = road.Locate(Position);
         var brain = BoidsBrain!;
@@ -173,8 +173,7 @@ public sealed class Boid : Component
     {
         float dt = Time.FixedDeltaTime;
         if (!(dt > 0f)) return false;
-        var p = SceneObject.Position;
-        velocity.Y = (road.HeightUnder(p + velocity * dt) - p.Y) / dt;
+        velocity.Y = road.RiseSpeed(SceneObject.Position, velocity, dt);
         return true;
     }
 

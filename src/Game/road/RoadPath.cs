@@ -151,6 +151,12 @@ public sealed class RoadPath
     /// <summary>The road's height under the position (across the road the surface is level).</summary>
     public float HeightUnder(Vec3 position) => Locate(position).Centre.Y;
 
+    /// <summary>
+    /// The vertical speed that takes a runner at <paramref name="position"/> to the road's surface where
+    /// its ground velocity carries it in one step of <paramref name="dt"/>: how runners keep to a climbing road.
+    /// </summary>
+    public float RiseSpeed(Vec3 position, Vec3 groundVelocity, float dt) => (HeightUnder(position + groundVelocity * dt) - position.Y) / dt;
+
     /// <summary>The share of a stretch's rise reached at <paramref name="t"/> of its length: eased in and out, so a ramp leaves and meets level road smoothly.</summary>
     public static float RiseShare(float t) => MathUtil.SmoothStep(0f, 1f, t);
 
