@@ -18,14 +18,11 @@ internal static class AutoplayShot
     {
         string? dataDirectory = options.DataDirectory is string dir ? Path.GetFullPath(dir) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Herdline");
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.Open(options.Width, options.Height, WindowLoop.Title, ConfigFlags.HiddenWindow))
         {
             stderr.WriteLine("herdline: could not open a window");
             return Program.ExitFailure;
         }
-        GraphicsDriver.SpareSoftwareRasteriser();
         var fonts = new FontBook();
         SceneRenderer? renderer = null;
         Screenshot? shot = null;
